@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// Runs an <see cref="AnimatorGraph"/> on its object: bool and trigger parameters by name or by
+/// identifier (see <see cref="ParameterId"/>), the current state, clips applied every frame after
+/// the sequences. Disabling it freezes the object where it is.
+/// </summary>
+public sealed class Animator : Component
+{
+    private Dictionary<int, bool> _bools = [];
+    private Dictionary<int, bool> _triggers = [];
+    private AnimatorState? _state;
+
+    public Animator()
+    {
+    }
+
+    public Animator(AnimatorGraph graph) => Graph = graph;
+
+    public AnimatorGraph? Graph { get; set; }
+
+    /// <summary>Counts real time instead of game time, for menus that move while the game is frozen.</summary>
+    public bool UnscaledTime { get; set; }
+
+    /// <summary>Seconds spent in the current state.</summary>
+    public float StateTime { get; private set; }
+
+    public string CurrentState => (_state ??= Graph?.States[0])?.Name ?? "";
+
+    /// <summary>The current state's name test.</summary>
+    public bool IsInState(string name) => CurrentState == name;
+
+    /// <summary>The identifier of a parameter name: a stable 32-bit hash (FNV-1a) of its characters.</summary>
+    public static int ParameterId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var h = 2166136261u;
+        foreach (var ch in name)
+        {
+            h = (h ^ ch) * 16777619u;
+        }
+
+        return unchecked((int)h);
+    }
+
+    public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
+
+    public void SetBool(int id, bool value) => _bools[id] = value;
+
+    public bool GetBool(string name) => GetBool(ParameterId(name));
+
+    public bool GetBool(int id) => _bools.TryGetValue(id, out var v) && v;
+
+    public void SetTrigger(string name) => SetTrigger(ParameterId(name));
+
+    public void SetTrigger(int id) => _triggers[id] = true;
+
+    public void ResetTrigger(string name) => _triggers[ParameterId(name)] = false;
+
+    public bool IsTriggerSet(string name) => _triggers.TryGetValue(ParameterId(name), out var v) && v;
+
+    /// <summary>Jumps straight to a state (scene set-up and tests).</summary>
+    public void Play(string state)
+    {
+        _state = Graph?.State(state) ?? throw new ArgumentException($"no state \"{state}\"", nameof(state));
+        StateTime = 0f;
+    }
+
+    /// <summary>One step: take the first transition whose conditions hold, then apply the clip.</summary>
+    internal void Step(float dt)
+    {
+        var graph = Graph;
+        if (graph is null)
+        {
+            return;
+        }
+
+        _state ??= graph.States[0];
+        foreach (var t in graph.Transitions)
+        {
+            if (t.From is not null && t.From != _state.Name)
+            {
+                continue;
+            }
+
+            if (t.From is null && t.To == _state.Name)
+            {
+                continue;
+            }
+
+            if (t.ExitTime is { } exit && (_state.Clip is not { } c || StateTime < exit * c.Length))
+            {
+                continue;
+            }
+
+            if (!ConditionsHold(t))
+            {
+                continue;
+            }
+
+            foreach (var cond in t.Conditions)
+            {
+                if (cond.Kind == ConditionKind.Trigger)
+                {
+                    _triggers[ParameterId(cond.Parameter)] = false;
+                }
+            }
+
+            _state = graph.State(t.To) ?? _state;
+            StateTime = 0f;
+            break;
+        }
+
+        StateTime += dt * _state.Speed;
+        if (_state.Clip is { } clip)
+        {
+            Apply(clip, StateTime);
+        }
+    }
+
+    private bool ConditionsHold(AnimatorTransition t)
+    {
+        foreach (var c in t.Conditions)
+        {
+            var id = ParameterId(c.Parameter);
+            var ok = c.Kind switch
+            {
+                ConditionKind.IsTrue => GetBool(id),
+                ConditionKind.IsFalse => !GetBool(id),
+                _ => _triggers.TryGetValue(id, out var v) && v,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Apply(AnimationClip clip, float time)
+    {
+        var t = clip.Loop && clip.Length > 0f ? time % clip.Length : Math.Min(time, clip.Length);
+        foreach (var track in clip.Tracks)
+        {
+            var target = track.Path.Length == 0 ? Object : Object.Find(track.Path);
+            if (target is null)
+            {
+                continue;
+            }
+
+            var v = track.Sample(t);
+            switch (track.Property)
+            {
+                case AnimatedProperty.Position:
+                    target.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.Rotation:
+                    target.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.Scale:
+                    target.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.AnchoredPosition:
+                    if (target.Get<UiRect>() is { } r)
+                    {
+                        r.AnchoredPosition = new Vector2(v.X, v.Y);
+                    }
+
+                    break;
+                case AnimatedProperty.Alpha:
+                    if (target.Get<UiRect>() is { } ar)
+                    {
+                        ar.Alpha = v.X;
+                    }
+
+                    break;
+                case AnimatedProperty.Active:
+                    target.Active = v.X > 0.5f;
+                    break;
+                case AnimatedProperty.Color:
+                    ApplyColor(target, new Color(v.X, v.Y, v.Z, v.W));
+                    break;
+            }
+        }
+    }
+
+    private static void ApplyColor(SceneObject target, Color c)
+    {
+        if (target.Get<UiImage>() is { } img)
+        {
+            img.Color = c;
+        }
+        else if (target.Get<UiText>() is { } txt)
+        {
+            txt.Color = c;
+        }
+        else if (target.Get<MeshView>() is { } mv)
+        {
+            mv.Material.Color = c;
+        }
+        else if (target.Get<SpriteView>() is { } sv)
+        {
+            sv.Tint = c;
+        }
+    }
+
+    protected internal override Component CloneInto()
+    {
+        var copy = (Animator)base.CloneInto();
+        copy._bools = new Dictionary<int, bool>(_bools);
+        copy._triggers = new Dictionary<int, bool>(_triggers);
+        return copy;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// The raw input of one frame as a host sees it: the primary pointer (mouse button 0 or the first
+/// touch) and letter keys. Positions are screen pixels with the origin at the bottom-left.
+/// </summary>
+public struct InputFrame
+{
+    public bool PointerHeld;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    public Vector2 PointerPosition;
+
+    /// <summary>Bit n set: letter 'A' + n went down this frame.</summary>
+    public uint KeysPressed;
+
+    /// <summary>Bit n set: letter 'A' + n went up this frame.</summary>
+    public uint KeysReleased;
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public bool BackPressed;
+
+    public static uint KeyBit(char letter)
+    {
+        var c = char.ToUpperInvariant(letter);
+        if (c is < 'A' or > 'Z')
+        {
+            throw new ArgumentOutOfRangeException(nameof(letter), "only letter keys are tracked");
+        }
+
+        return 1u << (c - 'A');
+    }
+}
+
+/// <summary>The input the game reads during a frame.</summary>
+public sealed class InputState
+{
+    /// <summary>
+    /// "Mouse X" per pixel of sideways pointer motion in one frame, for a screen 720 pixels high
+    /// (scaled by height so the feel does not change with the window). A still or slowly moving
+    /// finger (under 2 px a frame at 720 p, about 120 px a second) stays inside ±0.1; a sweep leaves it.
+    /// </summary>
+    public const float PointerAxisPerPixel = 0.05f;
+
+    private InputFrame _frame;
+    private Vector2 _previousPosition;
+    private bool _hasPrevious;
+
+    public bool PointerHeld => _frame.PointerHeld;
+    public bool PointerPressed => _frame.PointerPressed;
+    public bool PointerReleased => _frame.PointerReleased;
+    public Vector2 PointerPosition => _frame.PointerPosition;
+    public bool BackPressed => _frame.BackPressed;
+
+    /// <summary>Sideways pointer motion this frame, see <see cref="PointerAxisPerPixel"/>.</summary>
+    public float PointerAxisX { get; private set; }
+
+    /// <summary>Upward pointer motion this frame, same scale.</summary>
+    public float PointerAxisY { get; private set; }
+
+    /// <summary>The named input axes: "Mouse X" and "Mouse Y".</summary>
+    public float Axis(string name) => name switch
+    {
+        "Mouse X" => PointerAxisX,
+        "Mouse Y" => PointerAxisY,
+        _ => throw new ArgumentException($"unknown input axis \"{name}\"", nameof(name)),
+    };
+
+    public bool KeyPressed(char letter) => (_frame.KeysPressed & InputFrame.KeyBit(letter)) != 0;
+
+    public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
+
+    internal void Sample(in InputFrame frame, int screenHeight)
+    {
+        _frame = frame;
+        var scale = PointerAxisPerPixel * 720f / Math.Max(1, screenHeight);
+        if (_hasPrevious && !frame.PointerPressed)
+        {
+            var d = frame.PointerPosition - _previousPosition;
+            PointerAxisX = d.X * scale;
+            PointerAxisY = d.Y * scale;
+        }
+        else
+        {
+            PointerAxisX = 0f;
+            PointerAxisY = 0f;
+        }
+
+        _previousPosition = frame.PointerPosition;
+        _hasPrevious = true;
+    }
+}

@@ -1,0 +1,73 @@
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls the hooks below while the behaviour is
+/// enabled and its object is active in its tree. One frame runs, in this order (see
+/// <see cref="Engine.Frame"/>, the one place that carries it out):
+/// <list type="number">
+/// <item>sample input and deliver UI presses and clicks;</item>
+/// <item><see cref="OnBegin"/> of behaviours not yet begun (once, before their first frame);</item>
+/// <item>the physics steps due (fixed 0.02 s of game time, a few at most): for each,
+/// <see cref="OnPhysicsStep"/>, then the 3D and 2D worlds step, then 2D trigger contacts are
+/// delivered to <see cref="OnTriggerEntered2D"/>;</item>
+/// <item><see cref="OnFrame"/>;</item>
+/// <item>timed sequences whose wait is over are resumed, then animators step;</item>
+/// <item><see cref="OnAfterFrame"/>;</item>
+/// <item>the view draws (it only reads the scene);</item>
+/// <item>sequences waiting for the end of the frame are resumed;</item>
+/// <item>deferred destroys are applied, then a pending scene load.</item>
+/// </list>
+/// <see cref="OnCreated"/> runs when the object first becomes active in a running scene: for a
+/// scene being loaded, after the whole scene is built and wired. <see cref="OnAppPause"/> runs
+/// between frames when the app loses or regains the foreground.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created { get; set; }
+    internal bool Begun { get; set; }
+    internal int RunningSequences { get; set; }
+
+    /// <summary>The engine this behaviour runs in. Valid from <see cref="OnCreated"/> on.</summary>
+    protected Engine World => Engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
+
+    /// <summary>Runs once, when the object first becomes active in a running scene.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Runs once, at the start of the behaviour's first frame.</summary>
+    protected internal virtual void OnBegin()
+    {
+    }
+
+    /// <summary>Runs every frame, also while the time scale is 0.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Runs every frame after every <see cref="OnFrame"/>, sequences and animators.</summary>
+    protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    /// <summary>Runs at each fixed physics step of game time.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>Runs when a 2D trigger collider of this object starts touching another collider.</summary>
+    protected internal virtual void OnTriggerEntered2D(SceneObject other)
+    {
+    }
+
+    /// <summary>Runs when the app goes to the background (true) or comes back (false).</summary>
+    protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    /// <summary>
+    /// Starts a timed sequence on this behaviour. It runs to its first wait at once. It ends
+    /// early, without its remaining steps, when this object is deactivated or destroyed.
+    /// </summary>
+    public Sequence? RunSequence(IEnumerator<Wait> routine) => World.StartSequence(this, routine);
+}

@@ -1,0 +1,348 @@
+namespace Eggbloom.Platform;
+
+// Registration, activation, sequences, destroys and scene loads.
+public sealed partial class Engine
+{
+    internal void AddRootRaw(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Starts a sequence on a behaviour and runs it to its first wait.</summary>
+    internal Sequence? StartSequence(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!owner.Object.ActiveInTree || owner.Object.IsDestroyed)
+        {
+            Log.Write($"A sequence was not started on {owner.Object.Path}: the object is inactive");
+            return null;
+        }
+
+        var s = new Sequence(owner, routine);
+        owner.RunningSequences++;
+        Advance(s);
+        if (!s.IsDone)
+        {
+            _sequences.Add(s);
+        }
+
+        return s;
+    }
+
+    private void Advance(Sequence s)
+    {
+        if (!s.Routine.MoveNext())
+        {
+            Finish(s);
+            return;
+        }
+
+        var w = s.Routine.Current;
+        s.Kind = w.Kind;
+        s.Frame = Time.FrameCount;
+        s.ResumeAt = Time.Now + w.Duration;
+    }
+
+    private void Finish(Sequence s)
+    {
+        if (s.IsDone)
+        {
+            return;
+        }
+
+        s.IsDone = true;
+        s.Owner.RunningSequences--;
+    }
+
+    private void ResumeSequences(bool endOfFrame)
+    {
+        var count = _sequences.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _sequences[i];
+            if (s.IsDone)
+            {
+                continue;
+            }
+
+            if (s.Owner.Object.IsDestroyed || !s.Owner.Object.ActiveInTree)
+            {
+                Finish(s);
+                continue;
+            }
+
+            var due = s.Kind switch
+            {
+                WaitKind.EndOfFrame => endOfFrame,
+                WaitKind.NextFrame => !endOfFrame && s.Frame < Time.FrameCount,
+                _ => !endOfFrame && s.Frame < Time.FrameCount && Time.Now >= s.ResumeAt - 1e-9,
+            };
+            if (due)
+            {
+                Advance(s);
+            }
+        }
+    }
+
+    private void StopSequencesOf(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour { RunningSequences: > 0 } b)
+            {
+                foreach (var s in _sequences)
+                {
+                    if (s.Owner == b)
+                    {
+                        Finish(s);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Puts a subtree into this engine and registers its components (no hooks yet).</summary>
+    private void Register(SceneObject obj)
+    {
+        obj.Engine = this;
+        foreach (var c in obj.Components)
+        {
+            RegisterComponent(c);
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Register(child);
+        }
+    }
+
+    private void RegisterComponent(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b:
+                _behaviours.Add(b);
+                break;
+            case Animator a:
+                _animators.Add(a);
+                break;
+            case Camera cam:
+                _cameras.Add(cam);
+                break;
+            case Canvas canvas:
+                _canvases.Add(canvas);
+                break;
+        }
+
+        c.OnEnterWorld(this);
+    }
+
+    /// <summary>Runs created hooks of the live, not yet created behaviours of a subtree.</summary>
+    private void RunCreated(SceneObject obj)
+    {
+        if (!obj.ActiveInTree || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            if (obj.Components[i] is Behaviour { Created: false } b)
+            {
+                b.Created = true;
+                b.OnCreated();
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            RunCreated(obj.GetChild(i));
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        RegisterComponent(c);
+        if (c is Behaviour { Created: false } b && c.Object.ActiveInTree)
+        {
+            b.Created = true;
+            b.OnCreated();
+        }
+    }
+
+    /// <summary>An object's active-in-tree state flipped: created hooks, stopped sequences, notifications.</summary>
+    internal void OnActiveTreeChanged(SceneObject obj, bool nowActive)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (nowActive)
+        {
+            RunCreated(obj);
+        }
+
+        Notify(obj, nowActive, isRoot: true);
+    }
+
+    private void Notify(SceneObject obj, bool nowActive, bool isRoot)
+    {
+        if (!isRoot && !obj.Active)
+        {
+            return;
+        }
+
+        if (!nowActive)
+        {
+            StopSequencesOf(obj);
+        }
+
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            obj.Components[i].OnActiveChanged(nowActive);
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            Notify(obj.GetChild(i), nowActive, isRoot: false);
+        }
+    }
+
+    /// <summary>Attaches a subtree built at run time under a live parent.</summary>
+    internal void OnAttachedUnderLiveParent(SceneObject obj)
+    {
+        Register(obj);
+        RunCreated(obj);
+    }
+
+    private void ApplyDestroys(bool all)
+    {
+        for (var i = 0; i < _destroys.Count; i++)
+        {
+            var (obj, comp, at) = _destroys[i];
+            if (!all && Time.Now < at - 1e-9)
+            {
+                continue;
+            }
+
+            _destroys.RemoveAt(i);
+            i--;
+            if (obj is not null)
+            {
+                DestroyNow(obj);
+            }
+            else if (comp is not null)
+            {
+                RemoveComponentNow(comp);
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Engine != this)
+        {
+            return;
+        }
+
+        if (obj.Parent is { } parent)
+        {
+            parent.RemoveChildRaw(obj);
+            obj.DetachFromParentRaw();
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+
+        Teardown(obj);
+    }
+
+    private void Teardown(SceneObject obj)
+    {
+        StopSequencesOf(obj);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+        {
+            c.OnLeaveWorld(this);
+        }
+
+        _removedComponents |= obj.Components.Count > 0;
+        foreach (var child in obj.Children)
+        {
+            Teardown(child);
+        }
+
+        obj.Engine = null;
+    }
+
+    private void RemoveComponentNow(Component c)
+    {
+        if (c.Object is not { Engine: not null } owner || !owner.Components.Contains(c))
+        {
+            return;
+        }
+
+        c.OnLeaveWorld(this);
+        owner.RemoveComponentRaw(c);
+        c.Enabled = false;
+        _removedComponents = true;
+    }
+
+    private void ApplyPendingLoad()
+    {
+        while (_pendingScene >= 0)
+        {
+            var index = _pendingScene;
+            _pendingScene = -1;
+            for (var i = _roots.Count - 1; i >= 0; i--)
+            {
+                var r = _roots[i];
+                if (!r.KeepsAcrossLoads)
+                {
+                    _roots.RemoveAt(i);
+                    Teardown(r);
+                }
+            }
+
+            _destroys.RemoveAll(d => d.Obj is { IsDestroyed: true } || d.Comp?.Object is { IsDestroyed: true });
+            Compact();
+            Physics3D.Clear();
+
+            ActiveSceneIndex = index;
+            var built = SceneList[index].Build(this);
+            foreach (var root in built)
+            {
+                _roots.Add(root);
+                Register(root);
+            }
+
+            foreach (var root in built)
+            {
+                RunCreated(root);
+            }
+
+            // Objects that destroy themselves while being created (a second copy of a persistent
+            // service) go before the new scene's first frame.
+            ApplyDestroys(all: false);
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        _sequences.RemoveAll(static s => s.IsDone);
+        if (!_removedComponents)
+        {
+            return;
+        }
+
+        _removedComponents = false;
+        _behaviours.RemoveAll(static c => IsGone(c));
+        _animators.RemoveAll(static c => IsGone(c));
+        _cameras.RemoveAll(static c => IsGone(c));
+        _canvases.RemoveAll(static c => IsGone(c));
+    }
+
+    private static bool IsGone(Component c) => c.Object is null || c.Object.IsDestroyed || !c.Object.Components.Contains(c);
+}

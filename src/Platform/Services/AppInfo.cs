@@ -1,0 +1,18 @@
+namespace Eggbloom.Platform;
+
+/// <summary>The platform the game runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+    Android,
+    Headless,
+}
+
+/// <summary>Application settings the game shows or sends: platform, identifier and names.</summary>
+public sealed record AppInfo(RuntimePlatform Platform, string Identifier, string ProductName, string CompanyName, string Version)
+{
+    public static AppInfo Default(RuntimePlatform platform) =>
+        new(platform, "org.puddlejump.eggbloom", "Eggbloom", "Puddlejump Studio", "0.1.0");
+}

@@ -1,0 +1,24 @@
+namespace Eggbloom.Platform;
+
+/// <summary>Text settings of the game (addresses, ad mode), with defaults the game embeds.</summary>
+public sealed class Settings
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public Settings(IEnumerable<KeyValuePair<string, string>>? values = null)
+    {
+        if (values is not null)
+        {
+            foreach (var (k, v) in values)
+            {
+                _values[k] = v;
+            }
+        }
+    }
+
+    public string Get(string key, string fallback) => _values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void Set(string key, string value) => _values[key] = value;
+
+    public bool Has(string key) => _values.ContainsKey(key);
+}

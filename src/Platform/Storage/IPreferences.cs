@@ -1,0 +1,33 @@
+using System.Globalization;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// The preferences store: integers by text key. A key never written reads 0; each write is
+/// committed at once; nothing is ever deleted.
+/// </summary>
+public interface IPreferences
+{
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+}
+
+/// <summary>Key helpers.</summary>
+public static class PrefKeys
+{
+    /// <summary>A prefix directly followed by the decimal index: ("NormalToys", 10) gives "NormalToys10".</summary>
+    public static string Indexed(string prefix, int index) => prefix + index.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>A store held in memory: tests, and the fallback the host documents.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    public IReadOnlyDictionary<string, int> Values => _values;
+}

@@ -1,0 +1,40 @@
+namespace Eggbloom.Platform;
+
+/// <summary>A picture (or a plain colour when there is none) filling its object's <see cref="UiRect"/>.</summary>
+public sealed class UiImage : Component
+{
+    public Picture? Picture { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether presses stop here (and do not reach buttons drawn under it).</summary>
+    public bool BlocksPresses { get; set; } = true;
+
+    /// <summary>Keep the picture's aspect inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Corner radius in canvas units for plain-colour panels (0: square).</summary>
+    public float CornerRadius { get; set; }
+}
+
+/// <summary>Horizontal placement of text in its rectangle.</summary>
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Text drawn in its object's <see cref="UiRect"/>, wrapped to its width.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public Color Color { get; set; } = Color.FromHex(0x3B2A4A);
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Draw a soft outline around the letters, for text over pictures.</summary>
+    public bool Outline { get; set; }
+}
