@@ -1,0 +1,192 @@
+using System.Numerics;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Game;
+
+// The egg scene's canvas: play buttons, the toy list, the rewarded-video panel and the logo.
+public static partial class EggScene
+{
+    private const float Tile = 136f;
+    private const float TileGap = 18f;
+    private const int PerRow = 6;
+
+    private static readonly Color TileColor = Color.FromHex(0xFFFFFF);
+    private static readonly Color NormalPanelColor = Color.FromHex(0xFFE3EF).WithAlpha(0.92f);
+    private static readonly Color DragonPanelColor = Color.FromHex(0xE6DAFF).WithAlpha(0.92f);
+
+    /// <summary>Other games: a store address (a setting) and a generated icon each.</summary>
+    private static readonly (string Key, string Fallback, uint Color)[] OtherGames =
+    [
+        ("games.0.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.paint", 0x60A5FA),
+        ("games.1.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.dragon", 0xC084FC),
+        ("games.2.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.stars", 0xFFB347),
+    ];
+
+    private static readonly Lazy<Picture> ListBackground = new(() =>
+    {
+        var p = Painter.New(320, 180, "ToyListBackground");
+        p.VerticalGradient(Color.FromHex(0xA8E6FF), Color.FromHex(0xFFF0F6));
+        var rng = new SeededRandom(7);
+        for (var i = 0; i < 26; i++)
+        {
+            p.Circle(new Vector2(rng.Range(0f, 320f), rng.Range(0f, 180f)), rng.Range(2f, 6f), Color.White.WithAlpha(0.55f));
+        }
+
+        return p.Done();
+    });
+
+    private static readonly Lazy<Picture[]> GameIcons = new(() => [.. OtherGames.Select((g, i) => GameIcon(i, g.Color))]);
+
+    private static void BuildUi(Engine engine, SceneObject canvas, Eggs eggs, ManageToys toys)
+    {
+        // Play buttons over the stage.
+        var back = UiKit.Button(canvas, "BackToListe", EggSceneArt.BackIcon, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), toys.BackToList);
+        toys.BackToListe = back;
+        var next = UiKit.Button(canvas, "Next", EggSceneArt.NextIcon, new Vector2(1f, 0.5f), new Vector2(-60f, -40f), new Vector2(170f, 170f), eggs.NextLevel);
+        next.Get<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
+        next.Add(new Animator(PulseGraph()));
+        next.Active = false;
+        eggs.Next = next;
+
+        BuildList(engine, canvas, toys);
+        toys.PanelAds = BuildRewardPanel(canvas, toys);
+
+        var logo = SceneKit.LoadingLogo(canvas);
+        eggs.LogoLoad = logo;
+        toys.LogoLoad = logo;
+    }
+
+    private static void BuildList(Engine engine, SceneObject canvas, ManageToys toys)
+    {
+        var list = UiKit.Panel(canvas, "ListToys", Color.White);
+        list.Get<UiImage>()!.Picture = ListBackground.Value;
+        toys.ListToys = list;
+
+        // Header: a ribbon of sparkles, no words needed.
+        for (var i = 0; i < 5; i++)
+        {
+            var size = i == 2 ? 70f : 46f;
+            UiKit.Image(list, $"Sparkle{i}", EggSceneArt.Sparkle, UiKit.TopCenter, new Vector2((i - 2) * 90f, -14f - (i == 2 ? 0f : 12f)), new Vector2(size, size));
+        }
+
+        var normalGroup = Group(list, "Normal", NormalPanelColor, EggSceneArt.MysteryEgg, y: 472f, height: 330f);
+        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggSceneArt.MysteryDragonEgg, y: 218f, height: 166f);
+
+        var normalButtons = new SceneObject[EggSceneArt.NormalToyCount];
+        for (var n = 0; n < normalButtons.Length; n++)
+        {
+            var row = n / PerRow;
+            normalButtons[n] = ToyButton(normalGroup, $"Toy{n}", TilePosition(n % PerRow, row == 0 ? 78f : -78f), EggSceneArt.NormalPortrait(n), EggSceneArt.MysteryEgg, toys.NormalToys, n);
+        }
+
+        var dragonButtons = new SceneObject[EggSceneArt.DragonToyCount];
+        for (var n = 0; n < dragonButtons.Length; n++)
+        {
+            dragonButtons[n] = ToyButton(dragonGroup, $"Toy{n}", TilePosition(n % PerRow, 0f), EggSceneArt.DragonPortrait(n), EggSceneArt.MysteryDragonEgg, toys.DragonToys, n);
+        }
+
+        toys.NormalButton = normalButtons;
+        toys.DragonButton = dragonButtons;
+
+        // The bottom bar: its lower edge is lifted above the banner, and its buttons with it.
+        var bottom = new SceneObject("Bottom", list);
+        var rect = bottom.Add(new UiRect().Stretch());
+        toys.Bottom = rect;
+        toys.BackToHome = UiKit.Button(bottom, "BackToHome", EggSceneArt.HomeIcon, UiKit.BottomLeft, new Vector2(24f, 14f), new Vector2(104f, 104f), toys.Home);
+
+        var icons = GameIcons.Value;
+        var images = new UiImage[icons.Length];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var game = UiKit.Button(bottom, $"Game{i}", null, UiKit.BottomRight, new Vector2(-24f - (icons.Length - 1 - i) * 108f, 16f), new Vector2(96f, 96f), toys.Games, i);
+            images[i] = game.Get<UiImage>()!;
+        }
+
+        toys.NewGames = images;
+        toys.GamesIcon = icons;
+        toys.GamesLink = [.. OtherGames.Select(g => engine.Settings.Get(g.Key, g.Fallback))];
+    }
+
+    /// <summary>A rounded group panel with its badge on the left; buttons go inside it.</summary>
+    private static SceneObject Group(SceneObject list, string name, Color color, Picture badge, float y, float height)
+    {
+        var width = PerRow * Tile + (PerRow - 1) * TileGap + 48f;
+        var panel = UiKit.Box(list, name, UiKit.BottomCenter, new Vector2(40f, y - height * 0.5f), new Vector2(width, height));
+        panel.Add(new UiImage { Color = color, CornerRadius = 36f });
+        UiKit.Image(panel, "Badge", badge, new Vector2(0f, 0.5f), new Vector2(-130f, 0f), new Vector2(110f, 110f));
+        return panel;
+    }
+
+    private static Vector2 TilePosition(int column, float y) => new((column - (PerRow - 1) * 0.5f) * (Tile + TileGap), y);
+
+    /// <summary>
+    /// A toy's button: child 0 the toy's portrait and child 1 its lit frame (both tagged "Toys", the
+    /// unlocked look), then the mystery egg and the lock (the locked look).
+    /// </summary>
+    private static SceneObject ToyButton(SceneObject group, string name, Vector2 position, Picture portrait, Picture mystery, Action<int> onClick, int index)
+    {
+        var button = UiKit.Button(group, name, null, UiKit.Center, position, new Vector2(Tile, Tile), onClick, index, TileColor);
+        button.Get<UiImage>()!.CornerRadius = 28f;
+        var toy = UiKit.Image(button, "Toy", portrait, UiKit.Center, Vector2.Zero, new Vector2(126f, 126f));
+        toy.Tag = "Toys";
+        toy.Active = false;
+        var frame = UiKit.Image(button, "Frame", EggSceneArt.LitFrame, UiKit.Center, Vector2.Zero, new Vector2(136f, 136f));
+        frame.Tag = "Toys";
+        frame.Active = false;
+        UiKit.Image(button, "Mystery", mystery, UiKit.Center, new Vector2(0f, 4f), new Vector2(104f, 104f));
+        UiKit.Image(button, "Lock", EggSceneArt.LockIcon, UiKit.BottomRight, new Vector2(-4f, 4f), new Vector2(48f, 48f));
+        foreach (var child in button.Children)
+        {
+            child.Get<UiImage>()!.BlocksPresses = false;
+        }
+
+        return button;
+    }
+
+    /// <summary>The rewarded-video offer: a card (child 0) whose child 1 shows the toy; watch and close.</summary>
+    private static SceneObject BuildRewardPanel(SceneObject canvas, ManageToys toys)
+    {
+        var panel = UiKit.Panel(canvas, "PanelAds", Color.FromHex(0x2A1F3D).WithAlpha(0.6f));
+        panel.Active = false;
+        var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(560f, 460f));
+        card.Add(new UiImage { Color = Color.FromHex(0xFFF6FB), CornerRadius = 44f });
+        UiKit.Image(card, "Glow", EggSceneArt.Sparkle, UiKit.Center, new Vector2(0f, 60f), new Vector2(300f, 300f), Color.White.WithAlpha(0.8f));
+        UiKit.Image(card, "Toy", null, UiKit.Center, new Vector2(0f, 60f), new Vector2(220f, 220f));
+        UiKit.Button(card, "Watch", EggSceneArt.WatchVideoIcon, UiKit.BottomCenter, new Vector2(0f, 24f), new Vector2(150f, 150f), toys.OpenAds)
+            .Add(new Animator(PulseGraph()));
+        UiKit.Button(card, "Close", EggSceneArt.CloseIcon, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), toys.CloseAds);
+        return panel;
+    }
+
+    private static AnimatorGraph PulseGraph()
+    {
+        var pulse = new AnimationClip("Pulse", 1.1f, true,
+        [
+            new AnimationTrack("", AnimatedProperty.Scale, [Keyframe.At(0f, 1f, 1f, 1f), Keyframe.At(0.55f, 1.09f, 1.09f, 1f), Keyframe.At(1.1f, 1f, 1f, 1f)]),
+        ]);
+        return new AnimatorGraph([new AnimatorState("Pulse", pulse)], [], [], []);
+    }
+
+    private static Picture GameIcon(int i, uint color)
+    {
+        var p = Painter.New(128, 128, $"Game{i}");
+        p.RoundRect(4, 6, 120, 120, 28, Color.FromHex(0x3B2A4A).WithAlpha(0.35f));
+        p.RoundRect(4, 2, 120, 120, 28, Color.FromHex(color));
+        switch (i)
+        {
+            case 0:
+                p.Circle(new Vector2(64, 62), 36, Color.White);
+                p.Circle(new Vector2(50, 50), 8, Color.FromHex(0xFF5A8A)).Circle(new Vector2(74, 46), 8, Color.FromHex(0xFFD23F)).Circle(new Vector2(82, 68), 8, Color.FromHex(0x4ADE80));
+                break;
+            case 1:
+                p.Ellipse(new Vector2(64, 66), new Vector2(40, 26), Color.White).Circle(new Vector2(84, 58), 6, Color.FromHex(0x3B2A4A));
+                p.Polygon([new Vector2(44, 56), new Vector2(60, 22), new Vector2(70, 56)], Color.FromHex(0xFFE066));
+                break;
+            default:
+                p.Star(new Vector2(64, 64), 44, 18, Color.White).Star(new Vector2(64, 64), 30, 12, Color.FromHex(0xFFE066));
+                break;
+        }
+
+        return p.Done();
+    }
+}

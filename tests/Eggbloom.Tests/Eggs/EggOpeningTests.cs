@@ -1,0 +1,274 @@
+using System.Numerics;
+using Eggbloom.Game;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Tests.Eggs;
+
+/// <summary>Opening an egg by touch: shell pieces, chocolate, capsule and the toy.</summary>
+public sealed class EggOpeningTests
+{
+    [Fact]
+    public void A_whole_egg_goes_from_first_touch_to_an_unlocked_toy_written_only_when_the_capsule_bursts()
+    {
+        var h = EggHost.WithNormalEgg(3);
+        var eggs = h.Eggs;
+        var pieces = h.Pieces().Count;
+        Assert.InRange(pieces, 10, 16);
+        Assert.Equal(pieces + 1, eggs.LengthOfEggs);
+
+        h.KnockOffAllPieces();
+        Assert.Equal(1, eggs.LengthOfEggs);
+        Assert.Equal(pieces, h.Host.Engine.Vibration.HapticPulses.Count);
+        Assert.All(h.Host.Engine.Vibration.HapticPulses, ms => Assert.Equal(40, ms));
+
+        h.TouchAt(h.ChocolateFront);
+        Assert.Null(eggs.Chocolat!.Parent);
+        Assert.Equal(1, h.ClipsPlayed("GiantChocolat"));
+        h.Host.StepSeconds(1f);
+
+        h.TouchAt(h.CandyFront);
+        Assert.True(eggs.Stop);
+        Assert.True(eggs.Candy.Get<Animator>()!.GetBool("Candy Open"));
+        h.Host.StepSeconds(1.9f);
+        Assert.Equal(0, h.Preferences.GetInt("NormalToys3"));
+        Assert.Null(eggs.Toys);
+
+        h.Host.StepSeconds(0.2f);
+        Assert.Equal(1, h.Preferences.GetInt("NormalToys3"));
+        Assert.NotNull(eggs.Toys);
+        Assert.Equal(eggs.PointOpen, eggs.Toys!.Parent);
+        Assert.Equal(h.Toys.Toys[3].Name, eggs.Toys.Name);
+        Assert.True(eggs.MoveTheToys);
+        Assert.True(eggs.Explosion.Active);
+        Assert.False(eggs.Ground.Active);
+        Assert.True(eggs.Next.Active);
+        Assert.False(eggs.Candy.Get<Animator>()!.Enabled);
+        Assert.False(eggs.Candy.GetChild(0).Get<RigidBody3D>()!.IsKinematic);
+        Assert.False(eggs.Candy.GetChild(1).Get<RigidBody3D>()!.IsKinematic);
+        Assert.True(eggs.PointOpen.Get<Animator>()!.GetBool("Open Box"));
+        Assert.Equal(1, h.ClipsPlayed("OpenCandy"));
+    }
+
+    [Fact]
+    public void A_knocked_off_piece_falls_free_untagged_on_layer_13_and_is_gone_after_two_seconds()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        var piece = h.FrontPiece()!;
+        var collider = piece.Get<MeshCollider3D>()!;
+        Assert.False(collider.Convex);
+
+        h.KnockOffOne();
+
+        Assert.Null(piece.Parent);
+        Assert.Equal("Untagged", piece.Tag);
+        Assert.Equal(Game.Eggs.FallenPieceLayer, piece.Layer);
+        Assert.True(collider.Convex);
+        Assert.False(piece.Get<RigidBody3D>()!.IsKinematic);
+        h.Host.StepSeconds(0.25f);
+        Assert.Null(piece.Get<MeshCollider3D>());
+        Assert.False(piece.IsDestroyed);
+        h.Host.StepSeconds(1.8f);
+        Assert.True(piece.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_sideways_sweep_over_the_shell_turns_the_egg_and_knocks_nothing_off()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        var before = h.Eggs.LengthOfEggs;
+        var yaw = h.CurrentEgg.EulerAngles.Y;
+        var piece = h.FrontPiece()!;
+        var start = h.ScreenPoint(piece.Position) + new Vector2(150f, 0f);
+
+        // 20 px a frame at 720 p is far outside the still band.
+        h.Host.PointerDown(start);
+        h.Host.Step();
+        for (var i = 1; i <= 15; i++)
+        {
+            h.Host.PointerMove(start - new Vector2(20f * i, 0f));
+            h.Host.Step();
+            Assert.Equal(before, h.Eggs.LengthOfEggs);
+        }
+
+        h.Host.PointerUp();
+        h.Host.Step();
+        Assert.Equal(before, h.Eggs.LengthOfEggs);
+        Assert.NotEqual(yaw, h.CurrentEgg.EulerAngles.Y, 1f);
+    }
+
+    [Fact]
+    public void The_chocolate_does_nothing_while_a_piece_remains()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        while (h.Eggs.LengthOfEggs > 2)
+        {
+            if (h.FrontPiece() is null)
+            {
+                h.TurnEgg();
+            }
+            else
+            {
+                h.KnockOffOne();
+            }
+        }
+
+        // The one piece left is turned away; the bare chocolate faces the viewer.
+        while (Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f)
+        {
+            h.TurnEgg(200f);
+        }
+
+        h.TouchAt(h.ChocolateFront);
+        Assert.NotNull(h.Eggs.Chocolat!.Parent);
+        Assert.Equal(0, h.ClipsPlayed("GiantChocolat"));
+    }
+
+    [Fact]
+    public void With_the_finger_still_down_after_the_last_piece_the_chocolate_waits_for_a_lift()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        while (h.Eggs.LengthOfEggs > 2)
+        {
+            if (h.FrontPiece() is null)
+            {
+                h.TurnEgg();
+            }
+            else
+            {
+                h.KnockOffOne();
+            }
+        }
+
+        while (h.FrontPiece() is null)
+        {
+            h.TurnEgg();
+        }
+
+        var last = h.FrontPiece()!;
+        h.Host.PointerDown(h.ScreenPoint(last.Position));
+        h.Host.Step(5);
+        Assert.Equal(1, h.Eggs.LengthOfEggs);
+        Assert.True(h.Eggs.UPTheHand);
+
+        // Still held, now over the bare chocolate.
+        h.Host.PointerMove(h.ScreenPoint(h.ChocolateFront));
+        h.Host.Step(20);
+        Assert.NotNull(h.Eggs.Chocolat!.Parent);
+
+        h.Host.PointerUp();
+        h.Host.Step();
+        h.TouchAt(h.ChocolateFront);
+        Assert.Null(h.Eggs.Chocolat.Parent);
+        Assert.All(h.Eggs.Chocolat.Children, c => Assert.False(c.Get<RigidBody3D>()!.IsKinematic));
+        Assert.Equal(Quaternion.Identity, h.Eggs.Chocolat.Rotation);
+    }
+
+    [Fact]
+    public void The_touch_that_breaks_the_chocolate_does_not_open_the_capsule_without_a_further_lift()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        h.KnockOffAllPieces();
+
+        h.Host.PointerDown(h.ScreenPoint(h.ChocolateFront));
+        h.Host.Step(3);
+        Assert.Null(h.Eggs.Chocolat!.Parent);
+        h.Host.StepSeconds(2f);
+        h.Host.PointerMove(h.ScreenPoint(h.CandyFront));
+        h.Host.Step(20);
+        Assert.False(h.Eggs.Stop);
+
+        h.Host.PointerUp();
+        h.Host.Step();
+        h.TouchAt(h.CandyFront);
+        Assert.True(h.Eggs.Stop);
+    }
+
+    [Fact]
+    public void During_the_two_second_opening_presses_neither_turn_the_egg_nor_crack_anything_then_they_address_the_toy()
+    {
+        var h = EggHost.WithNormalEgg(0);
+        h.KnockOffAllPieces();
+        h.TouchAt(h.ChocolateFront);
+        h.Host.StepSeconds(2f);
+        h.TouchAt(h.CandyFront);
+        var eggRotation = h.CurrentEgg.Rotation;
+
+        h.Host.Drag(new Vector2(900f, EggHost.SkyY), new Vector2(400f, EggHost.SkyY), 10);
+        h.TouchAt(h.CandyFront);
+        Assert.Equal(eggRotation, h.CurrentEgg.Rotation);
+        Assert.False(h.Eggs.RotateTheEggs);
+        Assert.Null(h.Eggs.Toys);
+
+        h.Host.StepSeconds(2f);
+        var toy = h.Eggs.Toys!;
+        var animator = toy.Get<Animator>()!;
+        var state = animator.CurrentState;
+        h.Host.Tap(new Vector2(640f, 300f));
+        h.Host.Step();
+        Assert.NotEqual(state, animator.CurrentState);
+        Assert.True(h.Eggs.RotateTheToys);
+        Assert.Equal(eggRotation, h.CurrentEgg.Rotation);
+    }
+
+    [Fact]
+    public void Every_piece_vibrates_but_the_crack_sounds_only_when_the_player_is_quiet()
+    {
+        var h = EggHost.WithNormalEgg(0);
+
+        // Two pieces within one held touch: the second comes off while the first crack still sounds.
+        var piece = h.FrontPiece()!;
+        h.Host.PointerDown(h.ScreenPoint(piece.Position));
+        var start = h.Eggs.LengthOfEggs;
+        for (var i = 0; i < 40 && h.Eggs.LengthOfEggs > start - 2; i++)
+        {
+            h.Host.Step();
+        }
+
+        h.Host.PointerUp();
+        h.Host.Step();
+        var knocked = start - h.Eggs.LengthOfEggs;
+        Assert.True(knocked >= 2, "a held finger knocks a second piece off");
+        Assert.Equal(knocked, h.Host.Engine.Vibration.HapticPulses.Count);
+        Assert.Equal(1, h.ClipsPlayed("EggCrack"));
+
+        // Once the sound has ended, the next piece cracks audibly again.
+        h.Host.StepSeconds(0.5f);
+        if (h.FrontPiece() is null)
+        {
+            h.TurnEgg();
+        }
+
+        h.KnockOffOne();
+        Assert.Equal(2, h.ClipsPlayed("EggCrack"));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(0)]
+    public void The_unlocked_key_is_the_prefix_followed_by_the_decimal_index(int n)
+    {
+        var h = EggHost.WithNormalEgg(n);
+        h.OpenWholeEgg();
+        Assert.Equal(1, h.Preferences.GetInt($"NormalToys{n}"));
+        if (n == 10)
+        {
+            Assert.Equal(0, h.Preferences.GetInt("NormalToys010"));
+        }
+    }
+
+    [Fact]
+    public void A_dragon_egg_for_dragon_toy_three_writes_DragonToys3()
+    {
+        var h = EggHost.Start(openList: true);
+        h.Toys.DragonToys(3);
+
+        // The video is granted by the ad manager; here the dragon egg is prepared as the watch button does.
+        h.Toys.DragonEggs.Active = true;
+        h.Eggs.GenerateEgg();
+        h.Host.StepSeconds(0.2f);
+        h.OpenWholeEgg();
+        Assert.Equal(1, h.Preferences.GetInt("DragonToys3"));
+        Assert.Equal(0, h.Preferences.GetInt("NormalToys3"));
+        Assert.Equal(h.Toys.ToysDragon[3].Name, h.Eggs.Toys!.Name);
+    }
+}
