@@ -56,16 +56,41 @@ internal sealed class EggHost
     /// <summary>Shell pieces still on the egg.</summary>
     public List<SceneObject> Pieces() => [.. CurrentEgg.Children.Skip(1)];
 
-    /// <summary>The piece that faces the camera most, or null when none faces it.</summary>
-    public SceneObject? FrontPiece()
+    /// <summary>The point of a piece's skin that leans most toward the viewer: where a finger lands on it.</summary>
+    public Vector3 SurfacePoint(SceneObject piece)
     {
         var egg = CurrentEgg.Position;
         var toCamera = Vector3.Normalize(Host.Engine.MainCamera!.Object.Position - egg);
+        var outward = Vector3.Normalize(Vector3.Normalize(piece.Position - egg) + toCamera * 0.6f);
+        var mesh = piece.Get<MeshView>()!.Mesh!;
+        var toWorld = piece.LocalToWorld;
+        var best = piece.Position;
+        var bestReach = float.MinValue;
+        foreach (var v in mesh.Positions)
+        {
+            var w = Vector3.Transform(v, toWorld);
+            var reach = Vector3.Dot(w - egg, outward);
+            if (reach > bestReach)
+            {
+                best = w;
+                bestReach = reach;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The piece whose skin faces the camera most, or null when none faces it.</summary>
+    public SceneObject? FrontPiece()
+    {
+        var egg = CurrentEgg.Position;
+        var camera = Host.Engine.MainCamera!.Object.Position;
         SceneObject? best = null;
-        var bestDot = 0.35f;
+        var bestDot = 0.15f;
         foreach (var p in Pieces())
         {
-            var d = Vector3.Dot(Vector3.Normalize(p.Position - egg), toCamera);
+            var surface = SurfacePoint(p);
+            var d = Vector3.Dot(Vector3.Normalize(surface - egg), Vector3.Normalize(camera - surface));
             if (d > bestDot)
             {
                 best = p;
@@ -81,7 +106,7 @@ internal sealed class EggHost
     {
         var before = Eggs.LengthOfEggs;
         var piece = FrontPiece() ?? throw new InvalidOperationException("no piece faces the camera");
-        Host.PointerDown(ScreenPoint(piece.Position));
+        Host.PointerDown(ScreenPoint(SurfacePoint(piece)));
         for (var i = 0; i < 30 && Eggs.LengthOfEggs == before; i++)
         {
             Host.Step();
@@ -120,7 +145,7 @@ internal sealed class EggHost
         {
             if (guard > 200)
             {
-                throw new InvalidOperationException($"still {Eggs.LengthOfEggs - 1} pieces on the egg");
+                throw new InvalidOperationException($"still {Eggs.LengthOfEggs - 1} pieces on the egg: {string.Join(", ", Pieces().Select(p => p.Name))}");
             }
 
             if (FrontPiece() is null)

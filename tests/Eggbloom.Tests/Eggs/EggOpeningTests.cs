@@ -23,7 +23,7 @@ public sealed class EggOpeningTests
 
         h.TouchAt(h.ChocolateFront);
         Assert.Null(eggs.Chocolat!.Parent);
-        Assert.Equal(1, h.ClipsPlayed("GiantChocolat"));
+        Assert.Equal(1, h.ClipsPlayed(MainSound.MS!.GiantChocolat.Name));
         h.Host.StepSeconds(1f);
 
         h.TouchAt(h.CandyFront);
@@ -46,7 +46,7 @@ public sealed class EggOpeningTests
         Assert.False(eggs.Candy.GetChild(0).Get<RigidBody3D>()!.IsKinematic);
         Assert.False(eggs.Candy.GetChild(1).Get<RigidBody3D>()!.IsKinematic);
         Assert.True(eggs.PointOpen.Get<Animator>()!.GetBool("Open Box"));
-        Assert.Equal(1, h.ClipsPlayed("OpenCandy"));
+        Assert.Equal(1, h.ClipsPlayed(MainSound.MS!.OpenCandy.Name));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class EggOpeningTests
         var before = h.Eggs.LengthOfEggs;
         var yaw = h.CurrentEgg.EulerAngles.Y;
         var piece = h.FrontPiece()!;
-        var start = h.ScreenPoint(piece.Position) + new Vector2(150f, 0f);
+        var start = h.ScreenPoint(h.SurfacePoint(piece)) + new Vector2(150f, 0f);
 
         // 20 px a frame at 720 p is far outside the still band.
         h.Host.PointerDown(start);
@@ -120,7 +120,7 @@ public sealed class EggOpeningTests
 
         h.TouchAt(h.ChocolateFront);
         Assert.NotNull(h.Eggs.Chocolat!.Parent);
-        Assert.Equal(0, h.ClipsPlayed("GiantChocolat"));
+        Assert.Equal(0, h.ClipsPlayed(MainSound.MS!.GiantChocolat.Name));
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class EggOpeningTests
         }
 
         var last = h.FrontPiece()!;
-        h.Host.PointerDown(h.ScreenPoint(last.Position));
+        h.Host.PointerDown(h.ScreenPoint(h.SurfacePoint(last)));
         h.Host.Step(5);
         Assert.Equal(1, h.Eggs.LengthOfEggs);
         Assert.True(h.Eggs.UPTheHand);
@@ -211,35 +211,44 @@ public sealed class EggOpeningTests
     }
 
     [Fact]
-    public void Every_piece_vibrates_but_the_crack_sounds_only_when_the_player_is_quiet()
+    public void A_slow_rub_inside_the_still_band_knocks_off_several_pieces_each_with_a_pulse()
     {
         var h = EggHost.WithNormalEgg(0);
-
-        // Two pieces within one held touch: the second comes off while the first crack still sounds.
         var piece = h.FrontPiece()!;
-        h.Host.PointerDown(h.ScreenPoint(piece.Position));
+        var from = h.ScreenPoint(h.SurfacePoint(piece)) + new Vector2(60f, 0f);
+        h.Host.PointerDown(from);
         var start = h.Eggs.LengthOfEggs;
-        for (var i = 0; i < 40 && h.Eggs.LengthOfEggs > start - 2; i++)
+        for (var i = 1; i <= 160 && h.Eggs.LengthOfEggs > start - 2; i++)
         {
+            // 1.5 px a frame at 720 p: "Mouse X" 0.075.
+            h.Host.PointerMove(from - new Vector2(1.5f * i, 0f));
             h.Host.Step();
         }
 
         h.Host.PointerUp();
         h.Host.Step();
         var knocked = start - h.Eggs.LengthOfEggs;
-        Assert.True(knocked >= 2, "a held finger knocks a second piece off");
+        Assert.True(knocked >= 2, "one held rub knocks a second piece off");
         Assert.Equal(knocked, h.Host.Engine.Vibration.HapticPulses.Count);
-        Assert.Equal(1, h.ClipsPlayed("EggCrack"));
+    }
 
-        // Once the sound has ended, the next piece cracks audibly again.
-        h.Host.StepSeconds(0.5f);
-        if (h.FrontPiece() is null)
-        {
-            h.TurnEgg();
-        }
+    [Fact]
+    public void A_piece_knocked_off_while_a_sound_plays_vibrates_silently_and_the_next_one_cracks()
+    {
+        var h = EggHost.Start(openList: true);
+        h.Host.TapUi("Canvas/ListToys/Normal/Toy0");
 
+        // The scene-change sound is still playing.
+        Assert.True(MainSound.MS!.AS.IsPlaying);
         h.KnockOffOne();
-        Assert.Equal(2, h.ClipsPlayed("EggCrack"));
+        Assert.Single(h.Host.Engine.Vibration.HapticPulses);
+        Assert.Equal(0, h.ClipsPlayed(MainSound.MS.EggCrack.Name));
+
+        h.Host.StepSeconds(0.6f);
+        Assert.False(MainSound.MS.AS.IsPlaying);
+        h.KnockOffOne();
+        Assert.Equal(2, h.Host.Engine.Vibration.HapticPulses.Count);
+        Assert.Equal(1, h.ClipsPlayed(MainSound.MS.EggCrack.Name));
     }
 
     [Theory]
