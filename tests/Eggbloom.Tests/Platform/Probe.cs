@@ -1,6 +1,6 @@
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Platform;
+namespace Eggbloom.Tests.EngineCore;
 
 /// <summary>A behaviour that writes each hook it receives into a shared journal.</summary>
 internal sealed class Probe : Behaviour

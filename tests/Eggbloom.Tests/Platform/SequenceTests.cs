@@ -1,6 +1,6 @@
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Platform;
+namespace Eggbloom.Tests.EngineCore;
 
 public sealed class SequenceTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Platform;
+namespace Eggbloom.Tests.EngineCore;
 
 public sealed class UiAndInputTests
 {
