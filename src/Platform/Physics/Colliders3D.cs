@@ -17,8 +17,8 @@ public abstract class Collider3D : Component
 
 /// <summary>
 /// A collider made from a mesh. Ray casts always meet the exact triangles (from either side).
-/// Contacts use the exact triangles on static and kinematic bodies, and the convex hull of the
-/// vertices when <see cref="Convex"/> is set or the body is simulated.
+/// Contacts use the convex hull of the vertices when <see cref="Convex"/> is set and on any rigid
+/// body; the exact triangles only on a static collider (no rigid body) that stays where it is.
 /// </summary>
 public sealed class MeshCollider3D : Collider3D
 {

@@ -31,7 +31,7 @@ internal sealed class MeshShapeCache
         return (e.Hull, e.HullCenter, e.HullVolume);
     }
 
-    /// <summary>The triangle mesh in the scaled mesh frame, or null if the mesh has no usable triangles.</summary>
+    /// <summary>The two-sided triangle mesh in the scaled mesh frame, or null if the mesh has no usable triangles.</summary>
     public TriangleMesh? Triangles(Mesh mesh, Vector3 scale)
     {
         var e = EntryFor(mesh, scale);
@@ -121,9 +121,23 @@ internal sealed class MeshShapeCache
             vertices[i] = (mesh.Positions[i] * scale).ToJ();
         }
 
+        // The library's triangles collide from their front only; each goes in with both windings
+        // so that a mesh holds things on whichever side its faces point to.
+        var src = mesh.Indices;
+        var indices = new int[src.Length * 2];
+        for (var i = 0; i + 2 < src.Length; i += 3)
+        {
+            indices[i] = src[i];
+            indices[i + 1] = src[i + 1];
+            indices[i + 2] = src[i + 2];
+            indices[src.Length + i] = src[i];
+            indices[src.Length + i + 1] = src[i + 2];
+            indices[src.Length + i + 2] = src[i + 1];
+        }
+
         try
         {
-            var tm = new TriangleMesh(vertices, mesh.Indices, true);
+            var tm = new TriangleMesh(vertices, indices, true);
             return tm.Indices.Length == 0 ? null : tm;
         }
         catch (ArgumentException)

@@ -24,6 +24,8 @@ internal sealed class PhysicsBody3D
     private int _builtLayer;
     private int _builtEnabledMask;
     private MotionType _builtMotion;
+    private bool _builtHulls;
+    private bool _moves;
     private Vector3 _lastPosition;
     private Quaternion _lastRotation;
 
@@ -82,16 +84,26 @@ internal sealed class PhysicsBody3D
         }
 
         var body = Body;
+        var pos = Object.Position;
+        var rot = Object.Rotation;
+        var moved = pos != _lastPosition || rot != _lastRotation;
+
+        // Exact triangle contacts cost one broad-phase entry per triangle, and moving them all every
+        // step is far too slow; so only a static collider that stays put keeps them. Once it moves,
+        // or on any body, a non-convex mesh collides as its hull (ray casts stay exact either way).
+        _moves |= !created && moved;
+        var hulls = motion != MotionType.Static || _moves;
         var wasDynamic = !created && _builtMotion == MotionType.Dynamic;
         var rebuild = created || Dirty || scale != _builtScale || Object.Layer != _builtLayer || enabledMask != _builtEnabledMask ||
-                      (motion == MotionType.Dynamic) != wasDynamic;
+                      (motion == MotionType.Dynamic) != wasDynamic || hulls != _builtHulls;
         if (rebuild)
         {
             Dirty = false;
-            BuildShapes(body, cache, scale, motion == MotionType.Dynamic);
+            BuildShapes(body, cache, scale, motion == MotionType.Dynamic, hulls);
             _builtScale = scale;
             _builtLayer = Object.Layer;
             _builtEnabledMask = enabledMask;
+            _builtHulls = hulls;
         }
 
         if (created || body.MotionType != motion)
@@ -118,9 +130,7 @@ internal sealed class PhysicsBody3D
 
         // Static and kinematic bodies follow their object; a simulated one only when something
         // else moved the object since the last write-back (a teleport).
-        var pos = Object.Position;
-        var rot = Object.Rotation;
-        if (rebuild || pos != _lastPosition || rot != _lastRotation)
+        if (rebuild || moved)
         {
             body.Position = (pos + Vector3.Transform(CenterOffset, rot)).ToJ();
             body.Orientation = rot.ToJ();
@@ -222,7 +232,7 @@ internal sealed class PhysicsBody3D
         return mask;
     }
 
-    private void BuildShapes(RigidBody body, MeshShapeCache cache, Vector3 scale, bool dynamic)
+    private void BuildShapes(RigidBody body, MeshShapeCache cache, Vector3 scale, bool dynamic, bool hulls)
     {
         if (_shapes.Count > 0)
         {
@@ -260,7 +270,7 @@ internal sealed class PhysicsBody3D
                 }
 
                 case MeshCollider3D { Mesh: { } mesh } mc:
-                    if (mc.Convex || dynamic)
+                    if (mc.Convex || hulls)
                     {
                         var (prototype, center, volume) = cache.Hull(mesh, scale);
                         parts.Add((CloneHull(prototype), center, volume, true));

@@ -16,7 +16,6 @@ public sealed class RigidBody3D : Component
 {
     private bool _isKinematic = true;
     private float _mass = 1f;
-    private bool _useGravity = true;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private List<Explosion> _explosions = [];
@@ -57,19 +56,10 @@ public sealed class RigidBody3D : Component
             }
 
             _mass = value;
-            Changed();
         }
     }
 
-    public bool UseGravity
-    {
-        get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            Changed();
-        }
-    }
+    public bool UseGravity { get; set; } = true;
 
     /// <summary>World-space velocity in units per second; zero while kinematic.</summary>
     public Vector3 Velocity

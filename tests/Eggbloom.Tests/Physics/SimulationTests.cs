@@ -53,6 +53,24 @@ public class SimulationTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_simulated_body_lands_on_a_static_mesh_ground_of_either_winding(bool flipped)
+    {
+        var quad = MeshOf(
+            [new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f)],
+            flipped ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3]);
+        var ground = new SceneObject("Ground");
+        ground.Add(new MeshCollider3D { Mesh = quad });
+        var body = Falling(Shape.Box, new Vector3(0.3f, 2f, 0.2f));
+        var host = Host(ground, body);
+
+        Advance(host, 3f);
+
+        Assert.Equal(0.5f, body.Position.Y, 1);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Ignoring_a_layer_pair_lets_bodies_pass_through(bool ignore)
@@ -106,6 +124,75 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_body_resting_on_ground_that_is_deactivated_falls()
+    {
+        var ground = Ground();
+        var body = Falling(Shape.Box, new Vector3(0f, 1f, 0f));
+        var host = Host(ground, body);
+        Advance(host, 3f);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+
+        ground.Active = false;
+        Advance(host, 1f);
+
+        Assert.True(body.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_knocked_off_piece_falls_on_after_its_collider_goes_and_leaves_the_world_when_destroyed()
+    {
+        var egg = new SceneObject("Egg") { LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) };
+        var piece = new SceneObject("Piece", egg) { LocalPosition = new Vector3(0f, 2f, 0.5f) };
+        var collider = piece.Add(new MeshCollider3D { Mesh = Cube() });
+        var rb = piece.Add(new RigidBody3D());
+        var host = Host(egg);
+        Advance(host, 0.1f);
+        var physics = host.Engine.Physics3D;
+        Assert.Equal(1, physics.SimulatedBodyCount);
+
+        collider.Convex = true;
+        rb.IsKinematic = false;
+        piece.SetParent(null);
+        piece.Layer = 13;
+        host.Engine.Destroy(collider, 0.2f);
+        host.Engine.Destroy(piece, 2f);
+        Advance(host, 0.4f);
+
+        Assert.False(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, layerMask: ~0));
+        var y = piece.Position.Y;
+        Advance(host, 0.2f);
+        Assert.True(piece.Position.Y < y - 0.3f);
+        Assert.Equal(1, physics.SimulatedBodyCount);
+
+        Advance(host, 1.6f);
+        Assert.True(piece.IsDestroyed);
+        Assert.Equal(0, physics.SimulatedBodyCount);
+    }
+
+    [Fact]
+    public void Bodies_at_rest_step_without_allocating()
+    {
+        var roots = new List<SceneObject> { Ground() };
+        for (var i = 0; i < 5; i++)
+        {
+            roots.Add(Falling(i % 2 == 0 ? Shape.Box : Shape.ConvexMesh, new Vector3(i * 1.5f, 1f, 0f)));
+        }
+
+        var host = Host([.. roots]);
+        Advance(host, 4f);
+        host.Engine.Physics3D.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            host.Step();
+            host.Engine.Physics3D.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_kinematic_body_is_held_by_its_moving_parent_and_pushes_a_resting_body()
     {
         var platform = new SceneObject("Platform");
@@ -114,7 +201,7 @@ public class SimulationTests
         deck.SetParent(platform);
         var rider = Falling(Shape.Box, new Vector3(0f, 1.5f, 0f));
         var host = Host(platform, rider);
-        Advance(host, 1f);
+        Advance(host, 3f); // long enough to fall asleep
         Assert.Equal(1f, rider.Position.Y, 1);
 
         for (var i = 0; i < 50; i++)
