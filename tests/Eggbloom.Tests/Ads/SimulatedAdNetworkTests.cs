@@ -188,9 +188,15 @@ public class SimulatedAdNetworkTests
             }
         })).ToList();
 
+        var seen = new ConcurrentDictionary<string, int>();
+        host.Log.AddSink(line => seen.AddOrUpdate(line.Split(':')[0], 1, (_, n) => n + 1));
+        int Seen(string line) => seen.GetValueOrDefault(line);
+
         host.Step();
         workers.ForEach(w => w.Start());
-        for (var frame = 0; frame < 600; frame++)
+
+        // At least 600 frames, and on until closes have happened (the threads' timing varies).
+        for (var frame = 0; frame < 600 || (Seen("HandleInterstitialClosing event received") < 3 && frame < 50_000); frame++)
         {
             host.Step();
             if (frame % 100 == 50)
@@ -203,16 +209,18 @@ public class SimulatedAdNetworkTests
         workers.ForEach(w => w.Join());
         Assert.True(network.WaitIdle());
         host.Step();
+        Assert.True(network.WaitIdle());
 
         Assert.Empty(faults);
         Assert.Equal(0, network.HandlerFaults);
         Assert.Same(network.RewardedVideo, ads.rewardBasedVideo);
         Assert.NotNull(ads.interstitial);
         Assert.Equal(ads.bannerView!.HeightInPixels, ads.HeightBanner);
-        var lines = host.Log.Lines;
-        Assert.Contains("HandleInterstitialClosing event received", lines);
-        Assert.Contains(lines, l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal));
-        Assert.Contains("HandleAdLoaded event received.", lines);
+        Assert.True(Seen("HandleInterstitialClosing event received") >= 3);
+        Assert.Equal(Seen("HandleInterstitialClosing event received"), Seen("HandleInterstitialClosed event received"));
+        Assert.True(Seen("HandleFailedToReceiveAd event received with message") > 0);
+        Assert.True(Seen("HandleAdLoaded event received.") > 0);
+        Assert.True(Seen("HandleInterstitialLoaded event received.") > 0);
         Assert.Same(ads, AdsManager.instance);
     }
 }
