@@ -139,6 +139,23 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void The_overlay_installed_before_the_first_scene_stays_on_top_across_scene_loads()
+    {
+        AdsManager.instance = null;
+        var host = new HeadlessHost([new SceneBuilder("A", _ => [UiKit.Canvas()]), new SceneBuilder("B", _ => [UiKit.Canvas()])]);
+        var network = HouseAds.Install(host.Engine, "fill");
+        host.Start();
+        host.Engine.LoadScene("B");
+        host.Step(2);
+
+        Assert.Equal("B", host.SceneName);
+        Assert.Same(network.OverlayObject, host.Find(Overlay));
+        Assert.Same(network, host.Engine.Overlay);
+        Assert.Same(network, host.Engine.Service<IAdSdk>());
+        Assert.Equal(1000, host.Engine.Canvases.Max(c => c.SortOrder));
+    }
+
+    [Fact]
     public void In_off_mode_nothing_ever_loads()
     {
         var (host, network) = AdsScene.Simulated("off");
