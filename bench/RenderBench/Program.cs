@@ -18,7 +18,8 @@ namespace Eggbloom.RenderBench;
 internal static class Program
 {
     private const int Warmup = 30;
-    private const int Measured = 180;
+    private const int Measured = 120;
+    private const int Rounds = 3;
 
     private static int Main(string[] args)
     {
@@ -94,22 +95,33 @@ internal static class Program
 
     private static int Bench(Window window)
     {
-        var results = new List<Result>();
-        foreach (var name in GameBuild.Scenes().Select(s => s.Name).ToList())
-        {
-            results.Add(Measure(window, NewEngine(GameBuild.Scenes(), name), name));
-        }
+        // The first frames of a process pay for JIT and GL shader builds: burn them before measuring.
+        Measure(window, NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name), "warm-up");
 
-        results.Add(Measure(window, NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name), DemoScene.Name + " (+40 meshes, +60 sprites)"));
+        var cases = GameBuild.Scenes().Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(GameBuild.Scenes(), s.Name)))).ToList();
+        cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
+            () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
 
-        Console.WriteLine($"Drawn frame time at {window.View.Width}x{window.View.Height}, {Measured} frames after {Warmup} warm-up frames (median ms)");
+        Console.WriteLine($"Drawn frame time at {window.View.Width}x{window.View.Height}: median ms of {Rounds} rounds of {Measured} frames, ours and bare interleaved");
         Console.WriteLine($"{"scene",-42} {"meshes",7} {"sprites",8} {"ui",5} {"frame",8} {"draw",8} {"bare",8} {"ratio",7}");
-        foreach (var r in results)
+        foreach (var (name, build) in cases)
         {
-            var bare = BareLoop(window, (int)Math.Round(r.Meshes), (int)Math.Round(r.Flats + r.Ui), r.Triangles);
-            var ratio = bare > 0 ? r.DrawMs / bare : double.NaN;
+            var ours = new List<Result>();
+            var bare = new List<double>();
+            for (var round = 0; round < Rounds; round++)
+            {
+                var r = Measure(window, build(), name);
+                ours.Add(r);
+                bare.Add(BareLoop(window, (int)Math.Round(r.Meshes), (int)Math.Round(r.Flats + r.Ui), r.Triangles));
+            }
+
+            var first = ours[0];
+            var frame = Median([.. ours.Select(o => o.FrameMs)]);
+            var draw = Median([.. ours.Select(o => o.DrawMs)]);
+            var bareMs = Median(bare);
+            var ratio = bareMs > 0 ? draw / bareMs : double.NaN;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Scene,-42} {r.Meshes,7:0} {r.Flats,8:0} {r.Ui,5:0} {r.FrameMs,8:0.00} {r.DrawMs,8:0.00} {bare,8:0.00} {ratio,7:0.00}"));
+                $"{name,-42} {first.Meshes,7:0} {first.Flats,8:0} {first.Ui,5:0} {frame,8:0.00} {draw,8:0.00} {bareMs,8:0.00} {ratio,7:0.00}"));
         }
 
         Console.WriteLine("frame: whole frame (game + drawing + present); draw: drawing + present; bare: a plain library loop");
