@@ -65,7 +65,10 @@ internal sealed class Fonts : IDisposable
             return f;
         }
 
+        // Tall accented capitals make the loader warn at small sizes; they still draw.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         f = Raylib.LoadFontEx(_path, bucket, Codepoints, Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             f = _fallback;

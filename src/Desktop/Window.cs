@@ -64,9 +64,12 @@ internal sealed class Window : IDisposable
             HandleToggles();
             PrepareView(engine);
             var input = ReadInput(ref prevHeld);
-            if (frames == 0)
+            // Scripted runs ignore focus: their pictures must not depend on the desktop.
+            var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            if (paused != engine.AppPaused)
             {
-                engine.SetAppPaused(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+                engine.Log.Write(paused ? "The window lost focus: the game is paused" : "The window is back: the game goes on");
+                engine.SetAppPaused(paused);
             }
 
             Raylib.BeginDrawing();
