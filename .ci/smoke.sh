@@ -112,6 +112,18 @@ out=$(DISPLAY=:987 "${game[@]}" 2>&1); rc=$?
 { [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
   || failed "unreachable display: exit $rc, output: $out"
 
+# A data folder that cannot be made: one clear line and a non-zero exit, never a stack trace.
+: >"$tmp/plainfile"
+out=$(xvfb "${game[@]}" --data-dir "$tmp/plainfile/data" --frames 5 2>&1); rc=$?
+{ [ $rc -ne 0 ] && echo "$out" | grep -q "Cannot create the data folder" && ! echo "$out" | grep -q "   at "; } \
+  || failed "unusable data folder: exit $rc, output: $out"
+
+# A damaged preferences file is moved aside and the game starts on defaults.
+mkdir -p "$tmp/damaged" && printf 'this is not a database, only some bytes' >"$tmp/damaged/preferences.db"
+out=$(xvfb "${game[@]}" --data-dir "$tmp/damaged" --frames 5 --screenshot "$tmp/d.png" 2>&1); rc=$?
+{ [ $rc -eq 0 ] && [ -f "$tmp/damaged/preferences.db.damaged-1" ] && echo "$out" | grep -q "damaged-1"; } \
+  || failed "damaged store: exit $rc, output: $out"
+
 # Bad command lines: exit 2 and a line naming the option.
 out=$("${game[@]}" --frobnicate 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--frobnicate"; } || failed "unknown option: exit $rc, output: $out"

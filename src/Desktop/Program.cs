@@ -46,28 +46,31 @@ internal static class Program
 
         var log = new GameLog();
         log.AddSink(Console.WriteLine);
+        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
+
+        // The store opens before the window so a folder that cannot be used stops the game with one line.
+        var storage = StorageOpener.Open(options.DataDir, log);
+        if (storage.Store is not { } store)
+        {
+            return Fail(storage.Error ?? "the preferences store could not be opened", 1);
+        }
+
+        using var storeLifetime = store;
         using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
         using var audio = RaylibAudioDevice.Open(log);
         var engine = new Engine(new EngineOptions
         {
             Scenes = scenes,
-            Preferences = OpenPreferences(options.DataDir, log),
+            Preferences = store,
             Log = log,
             Random = new SeededRandom(options.Frames > 0 ? 1UL : (ulong)Environment.TickCount64),
             App = app,
             Settings = settings,
             Audio = audio,
         });
+        HouseAds.Install(engine);
         engine.StartAt(start);
         return window.Run(engine, options.Frames, options.Screenshot, e => Console.Error.WriteLine($"eggbloom: {e}"));
-    }
-
-    /// <summary>The preferences store kept under <paramref name="dataDir"/> (the default place when null).</summary>
-    private static IPreferences OpenPreferences(string? dataDir, GameLog log)
-    {
-        _ = dataDir;
-        log.Write("Preferences are kept in memory for this run");
-        return new MemoryPreferences();
     }
 
     private static int Fail(string message, int code)
