@@ -90,8 +90,9 @@ public sealed partial class ParentalGate : IUrlOpener
         }
 
         var url = _pending;
+        var passed = _typed == expected;
         Close();
-        if (_typed == expected)
+        if (passed)
         {
             Inner.Open(url);
         }
