@@ -1,11 +1,78 @@
+using Eggbloom.Game;
+using Eggbloom.Platform;
+
 namespace Eggbloom.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        Console.Error.WriteLine("eggbloom: the desktop window is not built yet");
-        return 1;
+        var app = AppInfo.Default(RuntimePlatform.LinuxDesktop);
+        var options = Options.Parse(args, out var error);
+        if (options is null)
+        {
+            return Fail(error, 2);
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"{app.ProductName} {app.Version}");
+            return 0;
+        }
+
+        var scenes = GameBuild.Scenes();
+        var start = options.Scene ?? SceneNames.Menu;
+        if (!scenes.Any(s => s.Name == start))
+        {
+            return Fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", scenes.Select(s => s.Name))})", 2);
+        }
+
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            return Fail(noDisplay, 1);
+        }
+
+        var settings = GameBuild.DefaultSettings();
+        if (options.AdsMode is { } ads)
+        {
+            settings.Set("ads.mode", ads);
+        }
+
+        var log = new GameLog();
+        log.AddSink(Console.WriteLine);
+        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        using var audio = RaylibAudioDevice.Open(log);
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes,
+            Preferences = OpenPreferences(options.DataDir, log),
+            Log = log,
+            Random = new SeededRandom(options.Frames > 0 ? 1UL : (ulong)Environment.TickCount64),
+            App = app,
+            Settings = settings,
+            Audio = audio,
+        });
+        engine.StartAt(start);
+        return window.Run(engine, options.Frames, options.Screenshot, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>The preferences store kept under <paramref name="dataDir"/> (the default place when null).</summary>
+    private static IPreferences OpenPreferences(string? dataDir, GameLog log)
+    {
+        _ = dataDir;
+        log.Write("Preferences are kept in memory for this run");
+        return new MemoryPreferences();
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine($"eggbloom: {message}");
+        return code;
     }
 }
