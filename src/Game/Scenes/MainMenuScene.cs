@@ -25,7 +25,8 @@ public static partial class MainMenuScene
         ParentalGate.Guard(engine);
 
         var sound = SceneKit.SoundPlayer();
-        // The ad manager goes here, right after the sound player, once it lands.
+        var canvas = UiKit.Canvas();
+        var ads = AdsObjects.Manager(canvas, engine.Settings);
         var camera = SceneKit.MainCamera(new Vector3(0f, 2.05f, -5.9f), new Vector3(9f, 0f, 0f), 50f);
         camera.Get<Camera>()!.Background = Color.FromHex(0x7CCBFF);
         camera.Get<Camera>()!.BackgroundBottom = Color.FromHex(0xFFF0D0);
@@ -33,7 +34,6 @@ public static partial class MainMenuScene
         var egg = BuildEgg();
         var dragon = BuildDragon();
 
-        var canvas = UiKit.Canvas();
         var menuObject = new SceneObject("MainMenu");
         var menu = menuObject.Add(new MainMenu
         {
@@ -76,7 +76,7 @@ public static partial class MainMenuScene
         menu.FilterClose.Active = false;
         menu.LogoLoad = SceneKit.LoadingLogo(canvas);
 
-        return [sound, camera, stage, egg, dragon, menuObject, moreGameObject, canvas];
+        return [sound, ads, camera, stage, egg, dragon, menuObject, moreGameObject, canvas];
     }
 
     /// <summary>The gear and the drawer of secondary buttons it slides open and closed.</summary>

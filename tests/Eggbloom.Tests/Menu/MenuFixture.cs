@@ -15,10 +15,11 @@ internal static class MenuFixture
     public const string RatingCard = "Canvas/Rating/Card";
     public const string MoreGamesPanel = "Canvas/PanelMoreGames";
     public const string MoreGamesCard = "Canvas/PanelMoreGames/Card";
+    public const string Play = "Canvas/BottomBanner/PlayHolder/Play";
     public const string GateQuestion = "ParentalGate/Card/Question";
 
     /// <summary>A fresh run; with consent already given unless <paramref name="firstRun"/>.</summary>
-    public static HeadlessHost Start(bool firstRun = false, MemoryPreferences? preferences = null, AppInfo? app = null, int screenHeight = 720)
+    public static HeadlessHost Start(bool firstRun = false, MemoryPreferences? preferences = null, AppInfo? app = null, int screenHeight = 720, IAdSdk? ads = null, Action<HeadlessHost>? beforeFirstFrame = null)
     {
         preferences ??= new MemoryPreferences();
         if (!firstRun)
@@ -27,6 +28,12 @@ internal static class MenuFixture
         }
 
         var host = GameBuild.Headless(new HeadlessOptions { Preferences = preferences, App = app, ScreenHeight = screenHeight });
+        if (ads is not null)
+        {
+            host.Engine.SetService(ads);
+        }
+
+        beforeFirstFrame?.Invoke(host);
         host.Step();
         return host;
     }
