@@ -16,17 +16,21 @@ public static partial class MainMenuScene
 
     private static AnimationTrack Track(AnimatedProperty property, params Keyframe[] keys) => new("", property, keys);
 
-    /// <summary>Shown until "Next Animation", then shrinks and fades away.</summary>
-    private static readonly Lazy<AnimatorGraph> AwayGraph = new(() => new AnimatorGraph(
-        [
-            new AnimatorState("Shown", null),
-            new AnimatorState("Away", Clip("Away", AwayTime, false,
-                Track(AnimatedProperty.Scale, Keyframe.At(0f, 1f, 1f, 1f), Keyframe.At(0.12f, 1.08f, 1.08f, 1f), Keyframe.At(AwayTime, 0.4f, 0.4f, 1f)),
-                Track(AnimatedProperty.Alpha, Keyframe.At(0f, 1f), Keyframe.At(AwayTime, 0f)))),
-        ],
-        [new AnimatorTransition("Shown", "Away", [Trigger])],
-        [],
-        [NextAnimation]));
+    /// <summary>Shown until "Next Animation", then slides off by <paramref name="offset"/> and fades away.</summary>
+    private static AnimatorGraph AwayGraph(Vector2 home, Vector2 offset)
+    {
+        var gone = home + offset;
+        return new AnimatorGraph(
+            [
+                new AnimatorState("Shown", null),
+                new AnimatorState("Away", Clip("Away", AwayTime, false,
+                    Track(AnimatedProperty.AnchoredPosition, Keyframe.At(0f, home.X, home.Y), Keyframe.At(AwayTime, gone.X, gone.Y)),
+                    Track(AnimatedProperty.Alpha, Keyframe.At(0f, 1f), Keyframe.At(AwayTime, 0f)))),
+            ],
+            [new AnimatorTransition("Shown", "Away", [Trigger])],
+            [],
+            [NextAnimation]);
+    }
 
     /// <summary>Each "Next Animation" slides the drawer open, then closed, and so on.</summary>
     private static readonly Lazy<AnimatorGraph> DrawerGraph = new(() =>
@@ -70,11 +74,12 @@ public static partial class MainMenuScene
         [],
         []));
 
-    /// <summary>A panel's card pops in each time the panel opens.</summary>
+    /// <summary>A panel's card rises and fades in each time the panel opens (its contents follow).</summary>
     private static readonly Lazy<AnimatorGraph> CardGraph = new(() => new AnimatorGraph(
         [
-            new AnimatorState("In", Clip("In", 0.35f, false,
-                Track(AnimatedProperty.Scale, Keyframe.At(0f, 0.7f, 0.7f, 1f), Keyframe.At(0.22f, 1.04f, 1.04f, 1f), Keyframe.At(0.35f, 1f, 1f, 1f)))),
+            new AnimatorState("In", Clip("In", 0.3f, false,
+                Track(AnimatedProperty.AnchoredPosition, Keyframe.At(0f, 0f, -60f), Keyframe.At(0.2f, 0f, 8f), Keyframe.At(0.3f, 0f, 0f)),
+                Track(AnimatedProperty.Alpha, Keyframe.At(0f, 0f), Keyframe.At(0.2f, 1f)))),
         ],
         [],
         [],

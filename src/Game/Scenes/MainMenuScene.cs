@@ -61,9 +61,11 @@ public static partial class MainMenuScene
         var play = UiKit.Button(playHolder, "Play", PlayIcon.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
         play.Add(new Animator(PulseGraph.Value));
         menu.UIAnimation = [title, settingsCorner, moreGamesCorner, playHolder];
-        foreach (var element in menu.UIAnimation)
+        Vector2[] away = [new(0, 200), new(-260, 0), new(260, 0), new(0, -260)];
+        for (var i = 0; i < away.Length; i++)
         {
-            element.Add(new Animator(AwayGraph.Value));
+            var element = menu.UIAnimation[i];
+            element.Add(new Animator(AwayGraph(element.Get<UiRect>()!.AnchoredPosition, away[i])));
         }
 
         menu.Rating = BuildRating(canvas);
