@@ -78,7 +78,7 @@ public static partial class MainMenuScene
             var (mesh, center) = pieces[i];
             var piece = new SceneObject("Piece" + (i + 1), egg) { LocalPosition = center, LocalScale = Vector3.Zero };
             piece.Add(new MeshView(mesh, new Material { MainTexture = EggTexture.Value, Gloss = 0.55f }));
-            piece.Add(new RigidBody3D { IsKinematic = true, Mass = 0.08f });
+            piece.Add(new RigidBody3D { IsKinematic = true, Mass = 0.35f });
             piece.Add(new MeshCollider3D { Mesh = mesh, Convex = true });
         }
 

@@ -203,6 +203,19 @@ public static partial class MainMenuScene
         gdpr.NameCompany = link.Add(new UiText { FontSize = 30, Color = Color.FromHex(0x3F6FD8) });
         gdpr.Okay = UiKit.Button(card, "Ok", OkIcon.Value, UiKit.BottomRight, new Vector2(-60, 40), new Vector2(150, 150), gdpr.Ok);
         gdpr.Okay.Get<UiButton>()!.Interactable = false;
+        gdpr.Okay.Add(new DimmedWhileDisabled());
         return panel;
+    }
+
+    /// <summary>Shows a button faded while it cannot be pressed (the consent Ok before the tick).</summary>
+    private sealed class DimmedWhileDisabled : Behaviour
+    {
+        protected override void OnAfterFrame()
+        {
+            if (Object.Get<UiButton>() is { } button && Object.Get<UiImage>() is { } image)
+            {
+                image.Color = button.Interactable ? Color.White : Color.White.WithAlpha(0.4f);
+            }
+        }
     }
 }
