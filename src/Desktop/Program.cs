@@ -67,7 +67,11 @@ internal static class Program
             App = app,
             Settings = settings,
             Audio = audio,
+            Urls = new SystemUrlOpener(log),
         });
+
+        // Every address that leaves the game passes a grown-up's gate first.
+        ParentalGate.Guard(engine);
         HouseAds.Install(engine);
         engine.StartAt(start);
         return window.Run(engine, options.Frames, options.Screenshot, e => Console.Error.WriteLine($"eggbloom: {e}"));
