@@ -14,14 +14,6 @@ public static partial class EggScene
     private static readonly Color NormalPanelColor = Color.FromHex(0xFFE3EF).WithAlpha(0.92f);
     private static readonly Color DragonPanelColor = Color.FromHex(0xE6DAFF).WithAlpha(0.92f);
 
-    /// <summary>Other games: a store address (a setting) and a generated icon each.</summary>
-    private static readonly (string Key, string Fallback, uint Color)[] OtherGames =
-    [
-        ("games.0.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.paint", 0x60A5FA),
-        ("games.1.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.dragon", 0xC084FC),
-        ("games.2.url", "https://play.example-store.org/store/apps/details?id=org.example.puddlejump.stars", 0xFFB347),
-    ];
-
     private static readonly Lazy<Picture> ListBackground = new(() =>
     {
         var p = Painter.New(320, 180, "ToyListBackground");
@@ -34,8 +26,6 @@ public static partial class EggScene
 
         return p.Done();
     });
-
-    private static readonly Lazy<Picture[]> GameIcons = new(() => [.. OtherGames.Select((g, i) => GameIcon(i, g.Color))]);
 
     private static void BuildUi(Engine engine, SceneObject canvas, Eggs eggs, ManageToys toys)
     {
@@ -94,7 +84,7 @@ public static partial class EggScene
         toys.Bottom = rect;
         toys.BackToHome = UiKit.Button(bottom, "BackToHome", EggSceneArt.HomeIcon, UiKit.BottomLeft, new Vector2(24f, 14f), new Vector2(104f, 104f), toys.Home);
 
-        var icons = GameIcons.Value;
+        var icons = OtherGames.Icons();
         var images = new UiImage[icons.Length];
         for (var i = 0; i < icons.Length; i++)
         {
@@ -104,7 +94,7 @@ public static partial class EggScene
 
         toys.NewGames = images;
         toys.GamesIcon = icons;
-        toys.GamesLink = [.. OtherGames.Select(g => engine.Settings.Get(g.Key, g.Fallback))];
+        toys.GamesLink = OtherGames.Links(engine);
     }
 
     /// <summary>A rounded group panel with its badge on the left; buttons go inside it.</summary>
@@ -165,28 +155,5 @@ public static partial class EggScene
             new AnimationTrack("", AnimatedProperty.Scale, [Keyframe.At(0f, 1f, 1f, 1f), Keyframe.At(0.55f, 1.09f, 1.09f, 1f), Keyframe.At(1.1f, 1f, 1f, 1f)]),
         ]);
         return new AnimatorGraph([new AnimatorState("Pulse", pulse)], [], [], []);
-    }
-
-    private static Picture GameIcon(int i, uint color)
-    {
-        var p = Painter.New(128, 128, $"Game{i}");
-        p.RoundRect(4, 6, 120, 120, 28, Color.FromHex(0x3B2A4A).WithAlpha(0.35f));
-        p.RoundRect(4, 2, 120, 120, 28, Color.FromHex(color));
-        switch (i)
-        {
-            case 0:
-                p.Circle(new Vector2(64, 62), 36, Color.White);
-                p.Circle(new Vector2(50, 50), 8, Color.FromHex(0xFF5A8A)).Circle(new Vector2(74, 46), 8, Color.FromHex(0xFFD23F)).Circle(new Vector2(82, 68), 8, Color.FromHex(0x4ADE80));
-                break;
-            case 1:
-                p.Ellipse(new Vector2(64, 66), new Vector2(40, 26), Color.White).Circle(new Vector2(84, 58), 6, Color.FromHex(0x3B2A4A));
-                p.Polygon([new Vector2(44, 56), new Vector2(60, 22), new Vector2(70, 56)], Color.FromHex(0xFFE066));
-                break;
-            default:
-                p.Star(new Vector2(64, 64), 44, 18, Color.White).Star(new Vector2(64, 64), 30, 12, Color.FromHex(0xFFE066));
-                break;
-        }
-
-        return p.Done();
     }
 }

@@ -28,6 +28,8 @@ public static partial class EggScene
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ParentalGate.Guard(engine);
         SetUpPhysicsLayers(engine.Physics3D);
         var camera = SceneKit.MainCamera(CameraPosition, CameraAngles, CameraFieldOfView);
         var cam = camera.Get<Camera>()!;
@@ -43,9 +45,11 @@ public static partial class EggScene
         toys.Egg = eggs;
 
         var stage = BuildStage(eggs, toys);
+        var sound = SceneKit.SoundPlayer();
         var canvas = UiKit.Canvas();
+        var ads = AdsObjects.Manager(canvas, engine.Settings);
         BuildUi(engine, canvas, eggs, toys);
-        return [SceneKit.SoundPlayer(), camera, stage, controllers, canvas];
+        return [sound, ads, camera, stage, controllers, canvas];
     }
 
     /// <summary>

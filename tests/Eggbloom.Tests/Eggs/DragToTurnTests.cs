@@ -2,7 +2,7 @@ using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Eggs;
+namespace Eggbloom.Tests.EggOpening;
 
 /// <summary>Turning the egg and the toys by dragging sideways.</summary>
 public sealed class DragToTurnTests
@@ -80,8 +80,8 @@ public sealed class DragToTurnTests
     }
 
     [Theory]
-    [InlineData(Game.Eggs.ToyLayerFront, 180f)]
-    [InlineData(Game.Eggs.ToyLayerSide, -90f)]
+    [InlineData(Eggs.ToyLayerFront, 180f)]
+    [InlineData(Eggs.ToyLayerSide, -90f)]
     public void A_viewer_toy_turns_about_the_base_yaw_of_its_layer(int layer, float baseYaw)
     {
         var prefs = new MemoryPreferences();

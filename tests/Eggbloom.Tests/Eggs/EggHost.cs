@@ -2,7 +2,7 @@ using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Eggs;
+namespace Eggbloom.Tests.EggOpening;
 
 /// <summary>The egg scene under the headless host, with helpers to play an egg the way a child does.</summary>
 internal sealed class EggHost
@@ -14,7 +14,7 @@ internal sealed class EggHost
 
     public HeadlessHost Host { get; }
 
-    public Game.Eggs Eggs => Host.Engine.BehavioursOf<Game.Eggs>().Single();
+    public Eggs Eggs => Host.Engine.BehavioursOf<Eggs>().Single();
 
     public ManageToys Toys => Host.Engine.BehavioursOf<ManageToys>().Single();
 

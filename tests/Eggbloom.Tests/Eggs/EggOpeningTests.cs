@@ -2,7 +2,7 @@ using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Eggs;
+namespace Eggbloom.Tests.EggOpening;
 
 /// <summary>Opening an egg by touch: shell pieces, chocolate, capsule and the toy.</summary>
 public sealed class EggOpeningTests
@@ -61,7 +61,7 @@ public sealed class EggOpeningTests
 
         Assert.Null(piece.Parent);
         Assert.Equal("Untagged", piece.Tag);
-        Assert.Equal(Game.Eggs.FallenPieceLayer, piece.Layer);
+        Assert.Equal(Eggs.FallenPieceLayer, piece.Layer);
         Assert.True(collider.Convex);
         Assert.False(piece.Get<RigidBody3D>()!.IsKinematic);
         h.Host.StepSeconds(0.25f);

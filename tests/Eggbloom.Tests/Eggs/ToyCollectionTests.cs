@@ -2,7 +2,7 @@ using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
 
-namespace Eggbloom.Tests.Eggs;
+namespace Eggbloom.Tests.EggOpening;
 
 /// <summary>The toy list, the choices, the rewarded-video panel, the viewer and the ways out.</summary>
 public sealed class ToyCollectionTests
@@ -112,7 +112,7 @@ public sealed class ToyCollectionTests
         var h = EggHost.Start();
         foreach (var t in h.Toys.Toys.Concat(h.Toys.ToysDragon))
         {
-            Assert.Contains(t.Layer, new[] { Game.Eggs.ToyLayerFront, Game.Eggs.ToyLayerSide });
+            Assert.Contains(t.Layer, new[] { Eggs.ToyLayerFront, Eggs.ToyLayerSide });
             Assert.Contains("Next Animation", t.Get<Animator>()!.Graph!.Triggers);
         }
     }
@@ -176,14 +176,14 @@ public sealed class ToyCollectionTests
         foreach (var count in expected)
         {
             h.Eggs.NextLevel();
-            Assert.Equal(count, Game.Eggs.ShowAds);
+            Assert.Equal(count, Eggs.ShowAds);
             h.Host.StepSeconds(1.2f);
         }
 
         // A new run of the app starts the count afresh.
         h.Eggs.NextLevel();
         _ = EggHost.Start();
-        Assert.Equal(0, Game.Eggs.ShowAds);
+        Assert.Equal(0, Eggs.ShowAds);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class ToyCollectionTests
         h.Host.TapUi("Canvas/ListToys/Normal/Toy2");
         var skin = h.Toys.Skins!;
         Assert.Equal(ManageToys.ViewerPosition, skin.Position);
-        var point = h.Toys.PointToys[skin.Layer == Game.Eggs.ToyLayerFront ? 0 : 1];
+        var point = h.Toys.PointToys[skin.Layer == Eggs.ToyLayerFront ? 0 : 1];
         Assert.True(Quaternion.Dot(Euler.ToQuaternion(point.LocalEulerAngles), skin.Rotation) > 0.9999f);
         Assert.False(h.Toys.ListToys.Active);
         Assert.Contains(MainSound.MS!.ClickButton.Name, h.Host.Audio.Played);
