@@ -1,6 +1,7 @@
 using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
+using Eggbloom.Tests.Menu;
 
 namespace Eggbloom.Tests.EggOpening;
 
@@ -287,6 +288,10 @@ public sealed class ToyCollectionTests
         var h = EggHost.Start(openList: true);
         Assert.All(h.Toys.NewGames.Select((img, i) => (img, i)), x => Assert.Same(h.Toys.GamesIcon[x.i], x.img.Picture));
         h.Host.TapUi("Canvas/ListToys/Bottom/Game1");
+
+        // A grown-up answers the gate first; until then nothing leaves the game.
+        Assert.Empty(h.Host.Urls.Opened);
+        h.Host.PassGate();
         Assert.Equal([h.Toys.GamesLink[1]], h.Host.Urls.Opened);
     }
 
