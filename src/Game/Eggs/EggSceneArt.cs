@@ -6,17 +6,22 @@ namespace Eggbloom.Game;
 /// <summary>
 /// Everything the egg scene draws, in one place: the egg meshes (each piece re-centred on its own
 /// middle so it tumbles about itself when it falls), toys, shell textures, icons and the stage.
+/// Toys, their portraits and the shell textures still come from the stand-ins in StandIn/.
 /// </summary>
 public static class EggSceneArt
 {
-    /// <summary>A mesh moved so its bounds are centred on the origin, and where that centre was.</summary>
+    /// <summary>A mesh moved so its centre sits on the origin, and where that centre was in egg space.</summary>
     public sealed record CentredMesh(Mesh Mesh, Vector3 Centre);
 
-    /// <summary>An egg ready to be placed: shell pieces, chocolate chunks and capsule halves.</summary>
+    /// <summary>
+    /// An egg ready to be placed, in egg space (the egg <see cref="EggModel.Height"/> tall, centred):
+    /// shell pieces, chocolate chunks, and the capsule halves with the top one first, so that the
+    /// half thrown off when the capsule bursts is the lid.
+    /// </summary>
     public sealed record EggParts(CentredMesh[] Shell, CentredMesh[] Chocolate, CentredMesh[] CapsuleHalves);
 
-    private static readonly Lazy<EggParts> NormalParts = new(() => Centre(StandInEggs.Normal.Value));
-    private static readonly Lazy<EggParts> DragonParts = new(() => Centre(StandInEggs.Dragon.Value));
+    private static readonly Lazy<EggParts> NormalParts = new(() => Parts(EggArt.Normal));
+    private static readonly Lazy<EggParts> DragonParts = new(() => Parts(EggArt.Dragon));
 
     public static EggParts NormalEgg => NormalParts.Value;
 
@@ -40,42 +45,59 @@ public static class EggSceneArt
 
     public static Picture DragonNormalMap(int i) => StandInPictures.DragonNormalMap(i);
 
-    public static Picture HomeIcon => StandInPictures.Home.Value;
+    public static Picture HomeIcon => Icons.Home.Value;
 
-    public static Picture BackIcon => StandInPictures.Back.Value;
+    public static Picture BackIcon => Icons.Back.Value;
 
-    public static Picture NextIcon => StandInPictures.Next.Value;
+    public static Picture NextIcon => Icons.Next.Value;
 
-    public static Picture CloseIcon => StandInPictures.Close.Value;
+    public static Picture CloseIcon => Icons.Close.Value;
 
-    public static Picture WatchVideoIcon => StandInPictures.WatchVideo.Value;
+    public static Picture WatchVideoIcon => Icons.WatchVideo.Value;
 
-    public static Picture LockIcon => StandInPictures.Lock.Value;
+    public static Picture LockIcon => Icons.Lock.Value;
 
-    public static Picture MysteryEgg => StandInPictures.MysteryEgg.Value;
+    public static Picture MysteryEgg => Icons.MysteryEgg.Value;
 
-    public static Picture MysteryDragonEgg => StandInPictures.MysteryDragonEgg.Value;
+    public static Picture MysteryDragonEgg => EggStageArt.MysteryDragonEgg.Value;
 
-    public static Picture Sparkle => StandInPictures.Sparkle.Value;
+    public static Picture Sparkle => EggStageArt.Sparkle.Value;
 
-    public static Picture LitFrame => StandInPictures.Frame.Value;
+    public static Picture LitFrame => EggStageArt.LitFrame.Value;
 
-    public static Mesh Ground => StandInPictures.Ground.Value;
+    public static Mesh Ground => EggStageArt.Ground.Value;
 
-    public static Mesh Sunburst => StandInPictures.Sunburst.Value;
+    public static Mesh Sunburst => EggStageArt.Sunburst.Value;
 
-    private static EggParts Centre(EggMeshes egg) =>
-        new([.. egg.ShellPieces.Select(Centre)], [.. egg.ChocolatePieces.Select(Centre)], [.. egg.CapsuleHalves.Select(Centre)]);
-
-    private static CentredMesh Centre(Mesh m)
+    private static EggParts Parts(EggModel egg)
     {
-        var c = m.Center;
+        var shell = new CentredMesh[egg.ShellPieces.Length];
+        for (var i = 0; i < shell.Length; i++)
+        {
+            shell[i] = Centre(egg.ShellPieces[i], egg.ShellPieceCentres[i]);
+        }
+
+        var chocolate = new CentredMesh[egg.ChocolatePieces.Length];
+        for (var i = 0; i < chocolate.Length; i++)
+        {
+            chocolate[i] = Centre(egg.ChocolatePieces[i], egg.ChocolatePieceCentres[i]);
+        }
+
+        // The model keeps the capsule in its own space with the bottom half first.
+        var top = egg.CapsuleHalves[1];
+        var bottom = egg.CapsuleHalves[0];
+        CentredMesh Half(Mesh m) => Centre(m, m.Center) with { Centre = m.Center + EggModel.CapsuleOffset };
+        return new EggParts(shell, chocolate, [Half(top), Half(bottom)]);
+    }
+
+    private static CentredMesh Centre(Mesh m, Vector3 centre)
+    {
         var positions = new Vector3[m.Positions.Length];
         for (var i = 0; i < positions.Length; i++)
         {
-            positions[i] = m.Positions[i] - c;
+            positions[i] = m.Positions[i] - centre;
         }
 
-        return new CentredMesh(new Mesh(m.Name, positions, m.Normals, m.Uvs, m.Indices, m.Colors), c);
+        return new CentredMesh(new Mesh(m.Name, positions, m.Normals, m.Uvs, m.Indices, m.Colors), centre);
     }
 }

@@ -161,7 +161,7 @@ public static partial class EggScene
         }
 
         var touch = new SceneObject("Touch", candy) { Tag = "Candy" };
-        touch.Add(new SphereCollider3D { Radius = 0.55f });
+        touch.Add(new SphereCollider3D { Radius = 0.5f });
         touch.Add(new RigidBody3D { IsKinematic = true });
 
         var idle = new AnimationClip("Idle", 1f, true, []);

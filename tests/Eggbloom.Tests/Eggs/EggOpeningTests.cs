@@ -80,12 +80,13 @@ public sealed class EggOpeningTests
         var piece = h.FrontPiece()!;
         var start = h.ScreenPoint(h.SurfacePoint(piece)) + new Vector2(150f, 0f);
 
-        // 20 px a frame at 720 p is far outside the still band.
+        // 30 px a frame at 720 p is far outside the still band. The sweep crosses the whole egg and
+        // lifts over the sky: the frame of a lift has no motion, so a lift over the shell is a touch.
         h.Host.PointerDown(start);
         h.Host.Step();
         for (var i = 1; i <= 15; i++)
         {
-            h.Host.PointerMove(start - new Vector2(20f * i, 0f));
+            h.Host.PointerMove(start - new Vector2(30f * i, 0f));
             h.Host.Step();
             Assert.Equal(before, h.Eggs.LengthOfEggs);
         }

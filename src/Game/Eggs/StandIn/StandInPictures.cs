@@ -3,11 +3,15 @@ using Eggbloom.Platform;
 
 namespace Eggbloom.Game;
 
-/// <summary>Shell textures per toy, the dragon shells' normal maps, button icons and the stage meshes.</summary>
+/// <summary>
+/// Shell textures per toy and the dragon shells' normal maps. The bottom rows stay plain white: the
+/// shell pieces' inner faces and crack walls sample them.
+/// </summary>
 internal static class StandInPictures
 {
     private const int ShellWidth = 256;
     private const int ShellHeight = 128;
+    private const int PlainRows = 3;
 
     private static readonly Dictionary<(int Kind, int Index), Picture> Cache = [];
     private static readonly Lock CacheLock = new();
@@ -25,6 +29,12 @@ internal static class StandInPictures
                 var u = x / (float)ShellWidth;
                 var v = y / (float)ShellHeight;
                 var c = baseColor;
+                if (y >= ShellHeight - PlainRows)
+                {
+                    pic.SetPixel(x, y, Color.White);
+                    continue;
+                }
+
                 var band = MathF.Abs(v - 0.5f) < 0.06f + 0.03f * MathF.Sin(u * MathF.Tau * 8f);
                 if (band)
                 {
@@ -52,6 +62,12 @@ internal static class StandInPictures
         {
             for (var x = 0; x < ShellWidth; x++)
             {
+                if (y >= ShellHeight - PlainRows)
+                {
+                    pic.SetPixel(x, y, Color.White);
+                    continue;
+                }
+
                 var (h, rim) = Scale(x, y);
                 var c = Color.Lerp(Color.Lerp(body, belly, 0.35f), body, h);
                 if (rim)
@@ -147,110 +163,4 @@ internal static class StandInPictures
         var d = MathF.Sqrt(fx * fx + fy * fy * 0.5f);
         return (Math.Clamp(1f - d * 1.6f, 0f, 1f), d > 0.5f && d < 0.56f);
     }
-
-    // Icons: 128 × 128, white shapes on a coloured disc, outlined, readable without words.
-    private static readonly Color Ink = Color.FromHex(0x3B2A4A);
-
-    public static readonly Lazy<Picture> Home = new(() => Disc("Home", 0x7FC8FF, p =>
-        p.Polygon([new Vector2(64, 26), new Vector2(100, 60), new Vector2(28, 60)], Color.White)
-         .RoundRect(38, 56, 52, 42, 4, Color.White)
-         .RoundRect(56, 72, 16, 26, 3, Color.FromHex(0xFF8FB0))));
-
-    public static readonly Lazy<Picture> Back = new(() => Disc("Back", 0xFFB347, p =>
-        p.Polygon([new Vector2(30, 64), new Vector2(64, 32), new Vector2(64, 50), new Vector2(98, 50), new Vector2(98, 78), new Vector2(64, 78), new Vector2(64, 96)], Color.White)));
-
-    public static readonly Lazy<Picture> Next = new(() => Disc("Next", 0x5CD65C, p =>
-        p.Polygon([new Vector2(98, 64), new Vector2(64, 32), new Vector2(64, 50), new Vector2(30, 50), new Vector2(30, 78), new Vector2(64, 78), new Vector2(64, 96)], Color.White)));
-
-    public static readonly Lazy<Picture> Close = new(() => Disc("Close", 0xFF6F7F, p =>
-        p.Line(new Vector2(42, 42), new Vector2(86, 86), 16, Color.White).Line(new Vector2(86, 42), new Vector2(42, 86), 16, Color.White)));
-
-    public static readonly Lazy<Picture> WatchVideo = new(() => Disc("WatchVideo", 0x5CD65C, p =>
-        p.RoundRect(24, 34, 80, 60, 10, Color.White).Polygon([new Vector2(54, 48), new Vector2(80, 64), new Vector2(54, 80)], Color.FromHex(0x5CD65C))));
-
-    public static readonly Lazy<Picture> Lock = new(() =>
-    {
-        var p = Painter.New(128, 128, "Lock");
-        p.Ring(new Vector2(64, 52), 22, 12, Ink).Ring(new Vector2(64, 52), 22, 7, Color.FromHex(0xFFE066));
-        p.RoundRect(30, 54, 68, 54, 12, Ink).RoundRect(34, 58, 60, 46, 9, Color.FromHex(0xFFC93C));
-        p.Circle(new Vector2(64, 78), 7, Ink).Line(new Vector2(64, 80), new Vector2(64, 94), 6, Ink);
-        return p.Done();
-    });
-
-    public static readonly Lazy<Picture> MysteryEgg = new(() => MysteryOf("MysteryEgg", 0xFFB4D2, 0xFF6FA8));
-
-    public static readonly Lazy<Picture> MysteryDragonEgg = new(() => MysteryOf("MysteryDragonEgg", 0xC9A8FF, 0x8F5BFF));
-
-    public static readonly Lazy<Picture> Sparkle = new(() =>
-    {
-        var p = Painter.New(128, 128, "Sparkle");
-        p.Star(new Vector2(64, 64), 60, 22, Color.FromHex(0xFFE066)).Star(new Vector2(64, 64), 44, 16, Color.FromHex(0xFFF6B0));
-        return p.Done();
-    });
-
-    public static readonly Lazy<Picture> Frame = new(() =>
-    {
-        var p = Painter.New(160, 160, "LitFrame");
-        p.Ring(new Vector2(80, 80), 72, 8, Color.FromHex(0xFFD23F));
-        foreach (var c in new[] { new Vector2(22, 22), new Vector2(138, 22), new Vector2(22, 138), new Vector2(138, 138) })
-        {
-            p.Star(c, 16, 7, Color.FromHex(0xFFE066));
-        }
-
-        return p.Done();
-    });
-
-    private static Picture Disc(string name, uint color, Action<Painter> draw)
-    {
-        var p = Painter.New(128, 128, name);
-        p.Circle(new Vector2(64, 66), 60, Ink.WithAlpha(0.35f));
-        p.Circle(new Vector2(64, 62), 58, Color.White).Circle(new Vector2(64, 62), 52, Color.FromHex(color));
-        draw(p);
-        return p.Done();
-    }
-
-    private static Picture MysteryOf(string name, uint light, uint dark)
-    {
-        var p = Painter.New(160, 160, name);
-        p.Egg(new Vector2(80, 84), 104, 132, Ink).Egg(new Vector2(80, 84), 96, 124, Color.FromHex(light));
-        for (var i = 0; i < 5; i++)
-        {
-            p.Circle(new Vector2(52 + i * 14, 60 + (i % 2) * 46), 7, Color.FromHex(dark));
-        }
-
-        p.Ring(new Vector2(80, 72), 16, 9, Color.White);
-        p.RoundRect(66, 70, 12, 12, 2, Color.FromHex(light));
-        p.Line(new Vector2(80, 88), new Vector2(80, 96), 9, Color.White).Circle(new Vector2(80, 110), 5.5f, Color.White);
-        return p.Done();
-    }
-
-    /// <summary>A soft round platform, 0.3 units thick, its top at y = 0.</summary>
-    public static readonly Lazy<Mesh> Ground = new(() =>
-    {
-        var m = new ShapeMesh();
-        var top = Color.FromHex(0x9BE28C);
-        var side = Color.FromHex(0x6CC070);
-        m.Grid(40, 1, (u, v) => new Vector3(MathF.Cos(u * MathF.Tau) * 4f * v, 0f, MathF.Sin(u * MathF.Tau) * 3f * v), (u, v) => Vector3.UnitY, top);
-        m.Grid(40, 1, (u, v) => new Vector3(MathF.Cos(u * MathF.Tau) * 4f, -0.3f * v, MathF.Sin(u * MathF.Tau) * 3f), (u, v) => new Vector3(MathF.Cos(u * MathF.Tau), 0f, MathF.Sin(u * MathF.Tau)), side);
-        return m.Build("Ground");
-    });
-
-    /// <summary>A sunburst of alternating rays in the x-y plane, facing -z.</summary>
-    public static readonly Lazy<Mesh> Sunburst = new(() =>
-    {
-        var m = new ShapeMesh();
-        const int rays = 16;
-        for (var i = 0; i < rays; i++)
-        {
-            var a0 = i / (float)rays * MathF.Tau;
-            var a1 = (i + 0.5f) / rays * MathF.Tau;
-            var c = i % 2 == 0 ? Color.FromHex(0xFFF1B0) : Color.FromHex(0xFFD6E8);
-            var o = m.AddVertex(Vector3.Zero, -Vector3.UnitZ, new Vector2(0.5f, 0.5f), c);
-            var a = m.AddVertex(new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * 9f, -Vector3.UnitZ, Vector2.Zero, c);
-            var b = m.AddVertex(new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * 9f, -Vector3.UnitZ, Vector2.One, c);
-            m.Triangle(o, a, b, -Vector3.UnitZ);
-        }
-
-        return m.Build("Sunburst");
-    });
 }
