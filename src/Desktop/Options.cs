@@ -21,6 +21,9 @@ internal sealed class Options
 
     public string? AdsMode { get; private set; }
 
+    /// <summary>A file of timed pointer input that replaces the mouse (see <see cref="InputScript"/>).</summary>
+    public string? Script { get; private set; }
+
     public const string Usage = """
         Usage: eggbloom [options]
           --help               show this text and quit
@@ -32,6 +35,10 @@ internal sealed class Options
           --screenshot FILE    after --frames frames, write a PNG of the window to FILE and quit
           --frames N           run N frames, then quit (with --screenshot: 60 by default)
           --ads MODE           simulated ads: fill, fail, slow or off
+          --script FILE        play timed pointer input from FILE instead of the mouse, then quit;
+                               lines "FRAME press|move X Y", "FRAME drag X Y FRAMES", "FRAME tap X Y",
+                               "FRAME release", "FRAME shot PNG" (X Y: view pixels from the top-left,
+                               or @Path of a UI element)
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line error naming it.</summary>
@@ -143,6 +150,15 @@ internal sealed class Options
                     }
 
                     o.Frames = n;
+                    break;
+                case "--script":
+                    if (!TakeValue(out v) || v.Length == 0)
+                    {
+                        error = "--script needs a file name";
+                        return null;
+                    }
+
+                    o.Script = v;
                     break;
                 case "--ads":
                     if (!TakeValue(out v) || Array.IndexOf(AdModes, v) < 0)

@@ -33,6 +33,12 @@ internal static class Program
             return Fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", scenes.Select(s => s.Name))})", 2);
         }
 
+        InputScript? script = null;
+        if (options.Script is { } scriptPath && (script = InputScript.Load(scriptPath, out var scriptError)) is null)
+        {
+            return Fail(scriptError, 2);
+        }
+
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             return Fail(noDisplay, 1);
@@ -63,7 +69,7 @@ internal static class Program
             Scenes = scenes,
             Preferences = store,
             Log = log,
-            Random = new SeededRandom(options.Frames > 0 ? 1UL : (ulong)Environment.TickCount64),
+            Random = new SeededRandom(options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64),
             App = app,
             Settings = settings,
             Audio = audio,
@@ -74,7 +80,8 @@ internal static class Program
         ParentalGate.Guard(engine);
         HouseAds.Install(engine);
         engine.StartAt(start);
-        return window.Run(engine, options.Frames, options.Screenshot, e => Console.Error.WriteLine($"eggbloom: {e}"));
+        var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
+        return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
     }
 
     private static int Fail(string message, int code)

@@ -47,9 +47,10 @@ internal sealed class Window : IDisposable
     /// <summary>
     /// Runs the game until the window closes, or for <paramref name="frames"/> frames when that is
     /// above 0 (each then one 60th of a second, so a run gives the same pictures on any machine).
-    /// With <paramref name="screenshot"/>, the last frame is written there as a PNG. Returns the exit code.
+    /// With <paramref name="screenshot"/>, the last frame is written there as a PNG. A
+    /// <paramref name="script"/> replaces the mouse and writes the screenshots it asks for. Returns the exit code.
     /// </summary>
-    public int Run(Engine engine, int frames, string? screenshot, Action<string> error)
+    public int Run(Engine engine, int frames, string? screenshot, InputScript? script, Action<string> error)
     {
         Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
         var clock = Stopwatch.StartNew();
@@ -63,7 +64,7 @@ internal sealed class Window : IDisposable
 
             HandleToggles();
             PrepareView(engine);
-            var input = ReadInput(ref prevHeld);
+            var input = script?.InputFor(frame, engine) ?? ReadInput(ref prevHeld);
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (paused != engine.AppPaused)
@@ -76,6 +77,15 @@ internal sealed class Window : IDisposable
             engine.Frame(dt, input, () => DrawView(engine));
             Composite();
             var last1 = frames > 0 && frame >= frames;
+            foreach (var shot in script?.ShotsAt(frame) ?? [])
+            {
+                if (!Capture(shot, error))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
+            }
+
             if (last1 && screenshot is not null && !Capture(screenshot, error))
             {
                 Raylib.EndDrawing();

@@ -30,12 +30,13 @@ public static class EggArt
     private static readonly Lazy<EggModel> NormalEgg = new(() => Build("egg", scaly: false, seed: 3));
     private static readonly Lazy<EggModel> DragonEgg = new(() => Build("dragon egg", scaly: true, seed: 11));
 
-    // Bottom cap, two bands and a top cap: 3 + 4 + 4 + 3 = 14 shell pieces, offset like bricks.
+    // Bottom cap, two bands and a top cap: 3 + 4 + 4 + 3 = 14 shell pieces, offset like bricks. The
+    // bottom cap reaches well up the egg's front so a finger finds its pieces easily.
     private static readonly ShellCutter.Band[] ShellBands =
     [
-        new(0.2f, 3, 0),
-        new(0.45f, 4, 9),
-        new(0.7f, 4, 22),
+        new(0.3f, 3, 0),
+        new(0.53f, 4, 9),
+        new(0.77f, 4, 22),
         new(1f, 3, 5),
     ];
 

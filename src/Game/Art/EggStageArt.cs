@@ -17,13 +17,20 @@ public static class EggStageArt
     private const int SunRays = 16;
     private const float SunRadius = 9f;
 
+    private const float ShadowRadiusX = 0.95f;
+    private const float ShadowRadiusZ = 0.7f;
+
     private static readonly Color Grass = Color.FromHex(0x9BE28C);
+    private static readonly Color ShadowCore = Color.FromHex(0x6FB86A);
     private static readonly Color GrassEdge = Color.FromHex(0x6CC070);
     private static readonly Color RayLight = Color.FromHex(0xFFF1B0);
     private static readonly Color RayPink = Color.FromHex(0xFFD6E8);
 
     /// <summary>A soft oval meadow, <see cref="GroundThickness"/> thick, its top at y = 0.</summary>
     public static Lazy<Mesh> Ground { get; } = new(BuildGround);
+
+    /// <summary>A flat oval of darker grass, lying at y = 0, for the shadow under the hovering egg.</summary>
+    public static Lazy<Mesh> Shadow { get; } = new(BuildShadow);
 
     /// <summary>Alternating rays in the x-y plane, facing −z (toward the camera).</summary>
     public static Lazy<Mesh> Sunburst { get; } = new(BuildSunburst);
@@ -126,6 +133,42 @@ public static class EggStageArt
     {
         var t = MathF.Tau * i / GroundSlices;
         return (MathF.Cos(t) * GroundRadiusX, MathF.Sin(t) * GroundRadiusZ);
+    }
+
+    private static Mesh BuildShadow()
+    {
+        // Rings from dark in the middle to the grass colour at the rim: a soft edge without blending.
+        const int rings = 4;
+        var b = new MeshBuilder();
+        var centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), ShadowCore);
+        var previous = -1;
+        for (var r = 1; r <= rings; r++)
+        {
+            var f = r / (float)rings;
+            var colour = Color.Lerp(ShadowCore, Grass, f * f);
+            var first = b.VertexCount;
+            for (var i = 0; i <= GroundSlices; i++)
+            {
+                var t = MathF.Tau * i / GroundSlices;
+                b.AddVertex(new Vector3(MathF.Cos(t) * ShadowRadiusX * f, 0f, MathF.Sin(t) * ShadowRadiusZ * f), Vector3.UnitY, new Vector2(0.5f, 0.5f), colour);
+            }
+
+            for (var i = 0; i < GroundSlices; i++)
+            {
+                if (previous < 0)
+                {
+                    b.AddTriangleFacingNormals(centre, first + i, first + i + 1);
+                }
+                else
+                {
+                    b.AddQuadFacingNormals(previous + i, first + i, first + i + 1, previous + i + 1);
+                }
+            }
+
+            previous = first;
+        }
+
+        return b.Build("Shadow");
     }
 
     private static Mesh BuildSunburst()

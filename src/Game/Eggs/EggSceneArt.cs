@@ -69,6 +69,8 @@ public static class EggSceneArt
 
     public static Mesh Sunburst => EggStageArt.Sunburst.Value;
 
+    public static Mesh Shadow => EggStageArt.Shadow.Value;
+
     private static EggParts Parts(EggModel egg)
     {
         var shell = new CentredMesh[egg.ShellPieces.Length];

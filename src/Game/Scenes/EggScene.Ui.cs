@@ -6,9 +6,17 @@ namespace Eggbloom.Game;
 // The egg scene's canvas: play buttons, the toy list, the rewarded-video panel and the logo.
 public static partial class EggScene
 {
-    private const float Tile = 136f;
-    private const float TileGap = 18f;
+    private const float Tile = 118f;
+    private const float TileGap = 14f;
+    private const float GroupPadding = 14f;
     private const int PerRow = 6;
+
+    // The list from the bottom up, in canvas units: the bottom bar (lifted above the banner, which
+    // is about 90 units tall), the dragon group, the normal group, the header of sparkles.
+    private const float BarButton = 96f;
+    private const float BarMargin = 12f;
+    private const float DragonGroupBottom = 206f;
+    private const float GroupGap = 12f;
 
     private static readonly Color TileColor = Color.FromHex(0xFFFFFF);
     private static readonly Color NormalPanelColor = Color.FromHex(0xFFE3EF).WithAlpha(0.92f);
@@ -55,24 +63,25 @@ public static partial class EggScene
         // Header: a ribbon of sparkles, no words needed.
         for (var i = 0; i < 5; i++)
         {
-            var size = i == 2 ? 70f : 46f;
-            UiKit.Image(list, $"Sparkle{i}", EggSceneArt.Sparkle, UiKit.TopCenter, new Vector2((i - 2) * 90f, -14f - (i == 2 ? 0f : 12f)), new Vector2(size, size));
+            var size = i == 2 ? 60f : 40f;
+            UiKit.Image(list, $"Sparkle{i}", EggSceneArt.Sparkle, UiKit.TopCenter, new Vector2((i - 2) * 80f, -6f - (i == 2 ? 0f : 10f)), new Vector2(size, size));
         }
 
-        var normalGroup = Group(list, "Normal", NormalPanelColor, EggSceneArt.MysteryEgg, y: 472f, height: 330f);
-        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggSceneArt.MysteryDragonEgg, y: 218f, height: 166f);
+        var normalRows = (EggSceneArt.NormalToyCount + PerRow - 1) / PerRow;
+        var dragonRows = (EggSceneArt.DragonToyCount + PerRow - 1) / PerRow;
+        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggSceneArt.MysteryDragonEgg, DragonGroupBottom, dragonRows);
+        var normalGroup = Group(list, "Normal", NormalPanelColor, EggSceneArt.MysteryEgg, DragonGroupBottom + GroupHeight(dragonRows) + GroupGap, normalRows);
 
         var normalButtons = new SceneObject[EggSceneArt.NormalToyCount];
         for (var n = 0; n < normalButtons.Length; n++)
         {
-            var row = n / PerRow;
-            normalButtons[n] = ToyButton(normalGroup, $"Toy{n}", TilePosition(n % PerRow, row == 0 ? 78f : -78f), EggSceneArt.NormalPortrait(n), EggSceneArt.MysteryEgg, toys.NormalToys, n);
+            normalButtons[n] = ToyButton(normalGroup, $"Toy{n}", TilePosition(n, normalRows), EggSceneArt.NormalPortrait(n), EggSceneArt.MysteryEgg, toys.NormalToys, n);
         }
 
         var dragonButtons = new SceneObject[EggSceneArt.DragonToyCount];
         for (var n = 0; n < dragonButtons.Length; n++)
         {
-            dragonButtons[n] = ToyButton(dragonGroup, $"Toy{n}", TilePosition(n % PerRow, 0f), EggSceneArt.DragonPortrait(n), EggSceneArt.MysteryDragonEgg, toys.DragonToys, n);
+            dragonButtons[n] = ToyButton(dragonGroup, $"Toy{n}", TilePosition(n, dragonRows), EggSceneArt.DragonPortrait(n), EggSceneArt.MysteryDragonEgg, toys.DragonToys, n);
         }
 
         toys.NormalButton = normalButtons;
@@ -82,13 +91,13 @@ public static partial class EggScene
         var bottom = new SceneObject("Bottom", list);
         var rect = bottom.Add(new UiRect().Stretch());
         toys.Bottom = rect;
-        toys.BackToHome = UiKit.Button(bottom, "BackToHome", EggSceneArt.HomeIcon, UiKit.BottomLeft, new Vector2(24f, 14f), new Vector2(104f, 104f), toys.Home);
+        toys.BackToHome = UiKit.Button(bottom, "BackToHome", EggSceneArt.HomeIcon, UiKit.BottomLeft, new Vector2(24f, BarMargin), new Vector2(BarButton, BarButton), toys.Home);
 
         var icons = OtherGames.Icons();
         var images = new UiImage[icons.Length];
         for (var i = 0; i < icons.Length; i++)
         {
-            var game = UiKit.Button(bottom, $"Game{i}", null, UiKit.BottomRight, new Vector2(-24f - (icons.Length - 1 - i) * 108f, 16f), new Vector2(96f, 96f), toys.Games, i);
+            var game = UiKit.Button(bottom, $"Game{i}", null, UiKit.BottomRight, new Vector2(-24f - (icons.Length - 1 - i) * (BarButton + 12f), BarMargin), new Vector2(BarButton, BarButton), toys.Games, i);
             images[i] = game.Get<UiImage>()!;
         }
 
@@ -97,17 +106,25 @@ public static partial class EggScene
         toys.GamesLink = OtherGames.Links(engine);
     }
 
-    /// <summary>A rounded group panel with its badge on the left; buttons go inside it.</summary>
-    private static SceneObject Group(SceneObject list, string name, Color color, Picture badge, float y, float height)
+    private static float GroupHeight(int rows) => rows * Tile + (rows - 1) * TileGap + 2f * GroupPadding;
+
+    /// <summary>A rounded group panel with its lower edge at <paramref name="bottom"/> and its badge on the left; buttons go inside it.</summary>
+    private static SceneObject Group(SceneObject list, string name, Color color, Picture badge, float bottom, int rows)
     {
-        var width = PerRow * Tile + (PerRow - 1) * TileGap + 48f;
-        var panel = UiKit.Box(list, name, UiKit.BottomCenter, new Vector2(40f, y - height * 0.5f), new Vector2(width, height));
-        panel.Add(new UiImage { Color = color, CornerRadius = 36f });
-        UiKit.Image(panel, "Badge", badge, new Vector2(0f, 0.5f), new Vector2(-130f, 0f), new Vector2(110f, 110f));
+        var width = PerRow * Tile + (PerRow - 1) * TileGap + 2f * GroupPadding;
+        var panel = UiKit.Box(list, name, UiKit.BottomCenter, new Vector2(40f, bottom), new Vector2(width, GroupHeight(rows)));
+        panel.Add(new UiImage { Color = color, CornerRadius = 32f });
+        UiKit.Image(panel, "Badge", badge, new Vector2(0f, 0.5f), new Vector2(-124f, 0f), new Vector2(104f, 104f));
         return panel;
     }
 
-    private static Vector2 TilePosition(int column, float y) => new((column - (PerRow - 1) * 0.5f) * (Tile + TileGap), y);
+    /// <summary>The centre of toy <paramref name="n"/>'s tile in a group of <paramref name="rows"/> rows, filled row by row from the top.</summary>
+    private static Vector2 TilePosition(int n, int rows)
+    {
+        var column = n % PerRow;
+        var row = n / PerRow;
+        return new Vector2((column - (PerRow - 1) * 0.5f) * (Tile + TileGap), ((rows - 1) * 0.5f - row) * (Tile + TileGap));
+    }
 
     /// <summary>
     /// A toy's button: child 0 the toy's portrait and child 1 its lit frame (both tagged "Toys", the
@@ -116,15 +133,15 @@ public static partial class EggScene
     private static SceneObject ToyButton(SceneObject group, string name, Vector2 position, Picture portrait, Picture mystery, Action<int> onClick, int index)
     {
         var button = UiKit.Button(group, name, null, UiKit.Center, position, new Vector2(Tile, Tile), onClick, index, TileColor);
-        button.Get<UiImage>()!.CornerRadius = 28f;
-        var toy = UiKit.Image(button, "Toy", portrait, UiKit.Center, Vector2.Zero, new Vector2(126f, 126f));
+        button.Get<UiImage>()!.CornerRadius = 26f;
+        var toy = UiKit.Image(button, "Toy", portrait, UiKit.Center, Vector2.Zero, new Vector2(Tile - 10f, Tile - 10f));
         toy.Tag = "Toys";
         toy.Active = false;
-        var frame = UiKit.Image(button, "Frame", EggSceneArt.LitFrame, UiKit.Center, Vector2.Zero, new Vector2(136f, 136f));
+        var frame = UiKit.Image(button, "Frame", EggSceneArt.LitFrame, UiKit.Center, Vector2.Zero, new Vector2(Tile, Tile));
         frame.Tag = "Toys";
         frame.Active = false;
-        UiKit.Image(button, "Mystery", mystery, UiKit.Center, new Vector2(0f, 4f), new Vector2(104f, 104f));
-        UiKit.Image(button, "Lock", EggSceneArt.LockIcon, UiKit.BottomRight, new Vector2(-4f, 4f), new Vector2(48f, 48f));
+        UiKit.Image(button, "Mystery", mystery, UiKit.Center, new Vector2(0f, 4f), new Vector2(Tile - 28f, Tile - 28f));
+        UiKit.Image(button, "Lock", EggSceneArt.LockIcon, UiKit.BottomRight, new Vector2(-2f, 2f), new Vector2(46f, 46f));
         foreach (var child in button.Children)
         {
             child.Get<UiImage>()!.BlocksPresses = false;

@@ -14,6 +14,15 @@ public static partial class EggScene
 
     public const float EggScale = 1.15f;
 
+    /// <summary>
+    /// The egg hovers this far above the meadow, so its bottom pieces show and a finger reaches them;
+    /// a soft shadow on the grass keeps it from looking lost.
+    /// </summary>
+    public const float EggHover = 0.3f;
+
+    /// <summary>Height of the meadow's top: under the egg's lowest point by <see cref="EggHover"/>.</summary>
+    public static readonly float GroundTop = EggCentre.Y - EggScale * EggModel.Height * 0.5f - EggHover;
+
     /// <summary>Where a revealed toy's feet start, inside the capsule; "Open Box" lifts it to <see cref="RevealEnd"/>.</summary>
     public static readonly Vector3 RevealStart = new(0f, -0.25f, -0.1f);
 
@@ -22,8 +31,10 @@ public static partial class EggScene
     public const int GroundLayer = 8;
     public const int ChocolateLayer = 12;
 
-    public static readonly Vector3 CameraPosition = new(0f, 1.0f, -5.2f);
-    public static readonly Vector3 CameraAngles = new(6f, 0f, 0f);
+    // A little above the egg and close: the egg fills about half the screen's height, both its
+    // caps face the viewer enough to be touched, and the toy stands big in front of it.
+    public static readonly Vector3 CameraPosition = new(0f, 1.0f, -4.6f);
+    public static readonly Vector3 CameraAngles = new(7f, 0f, 0f);
     public const float CameraFieldOfView = 50f;
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
@@ -77,8 +88,13 @@ public static partial class EggScene
         sun.Add(new MeshView(EggSceneArt.Sunburst, new Material { Emission = new Color(0.55f, 0.55f, 0.55f), Gloss = 0f }));
         eggs.Transparent = sun;
 
-        var ground = new SceneObject("Ground", stage) { LocalPosition = new Vector3(0f, EggCentre.Y - EggScale * 1f - 0.02f, 0.6f), Layer = GroundLayer };
-        ground.Add(new MeshView(EggSceneArt.Ground, new Material { Gloss = 0.1f }));
+        // The meadow stays; "Ground" is the floor that catches the pieces. When the toy comes out the
+        // floor goes and the chocolate and the capsule halves sink away through the grass.
+        var meadow = new SceneObject("Meadow", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f) };
+        meadow.Add(new MeshView(EggSceneArt.Ground, new Material { Gloss = 0.1f }));
+        var shadow = new SceneObject("Shadow", meadow) { LocalPosition = new Vector3(0f, 0.004f, -0.6f) };
+        shadow.Add(new MeshView(EggSceneArt.Shadow, new Material { Gloss = 0f }));
+        var ground = new SceneObject("Ground", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f), Layer = GroundLayer };
         ground.Add(new BoxCollider3D { Center = new Vector3(0f, -0.15f, 0f), Size = new Vector3(8f, 0.3f, 6f) });
         eggs.Ground = ground;
 

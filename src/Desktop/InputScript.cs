@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// Timed pointer input read from a file, for playing the game in the window without a person (checks
+/// under Xvfb). One command a line, "FRAME COMMAND ARGS", frames counted from 1; '#' starts a comment.
+/// Points are view pixels from the top-left corner of the 1280 × 720 view, or "@Path/To/Element" for
+/// the centre of a UI element of the running scene.
+/// <code>
+/// 10 press 640 300       pointer goes down here
+/// 12 move 660 300        held pointer moves here
+/// 20 drag 900 300 30     held pointer slides here over 30 frames
+/// 60 release             pointer goes up where it is
+/// 70 tap @Canvas/Next    press, and release two frames later
+/// 90 shot /tmp/egg.png   write the window as a PNG after this frame
+/// </code>
+/// </summary>
+internal sealed class InputScript
+{
+    private const int TapFrames = 2;
+
+    private readonly Dictionary<int, List<Step>> _steps = [];
+    private Vector2 _pointer;
+    private bool _held;
+    private (Vector2 From, Vector2 To, int Start, int Frames)? _drag;
+
+    private InputScript()
+    {
+    }
+
+    private enum Kind
+    {
+        Press,
+        Move,
+        Drag,
+        Release,
+        Shot,
+    }
+
+    /// <summary>The last frame the script does anything in.</summary>
+    public int LastFrame { get; private set; }
+
+    /// <summary>Reads a script; on a bad line returns null and a message naming the line.</summary>
+    public static InputScript? Load(string path, out string error)
+    {
+        error = "";
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--script: cannot read {path}: {e.Message}";
+            return null;
+        }
+
+        var script = new InputScript();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var text = lines[i];
+            var hash = text.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                text = text[..hash];
+            }
+
+            var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+
+            if (!script.AddLine(words, out var problem))
+            {
+                error = $"--script: {path} line {i + 1}: {problem}";
+                return null;
+            }
+        }
+
+        return script;
+    }
+
+    /// <summary>The input of this frame (frames counted from 1); real mouse input is not consulted.</summary>
+    public InputFrame InputFor(int frame, Engine engine)
+    {
+        var input = new InputFrame();
+        var pressed = false;
+        var released = false;
+        if (_drag is { } d)
+        {
+            var t = Math.Clamp((frame - d.Start + 1) / (float)d.Frames, 0f, 1f);
+            _pointer = Vector2.Lerp(d.From, d.To, t);
+            if (t >= 1f)
+            {
+                _drag = null;
+            }
+        }
+
+        if (_steps.TryGetValue(frame, out var steps))
+        {
+            foreach (var s in steps)
+            {
+                switch (s.Kind)
+                {
+                    case Kind.Press:
+                        _pointer = Resolve(s.Point, engine);
+                        pressed = !_held;
+                        _held = true;
+                        break;
+                    case Kind.Move:
+                        _pointer = Resolve(s.Point, engine);
+                        break;
+                    case Kind.Drag:
+                        var to = Resolve(s.Point, engine);
+                        _drag = (_pointer, to, frame, s.Frames);
+                        _pointer = Vector2.Lerp(_pointer, to, 1f / s.Frames);
+                        break;
+                    case Kind.Release:
+                        released = _held;
+                        _held = false;
+                        break;
+                }
+            }
+        }
+
+        input.PointerHeld = _held;
+        input.PointerPressed = pressed;
+        input.PointerReleased = released;
+        input.PointerPosition = _pointer;
+        return input;
+    }
+
+    /// <summary>Where this frame asks for a screenshot, if it does.</summary>
+    public IEnumerable<string> ShotsAt(int frame) =>
+        _steps.TryGetValue(frame, out var steps) ? steps.Where(s => s.Kind == Kind.Shot).Select(s => s.File!) : [];
+
+    private bool AddLine(string[] w, out string problem)
+    {
+        problem = "";
+        if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            problem = $"\"{w[0]}\" is not a frame number of 1 or more";
+            return false;
+        }
+
+        if (w.Length < 2)
+        {
+            problem = "a command is missing after the frame";
+            return false;
+        }
+
+        Point point = default;
+        switch (w[1])
+        {
+            case "press" or "move" or "tap" when w.Length == 3 || w.Length == 4:
+                if (!TryPoint(w, 2, out point, out problem))
+                {
+                    return false;
+                }
+
+                if (w[1] == "tap")
+                {
+                    Add(frame, new Step(Kind.Press, point, 0, null));
+                    Add(frame + TapFrames, new Step(Kind.Release, default, 0, null));
+                }
+                else
+                {
+                    Add(frame, new Step(w[1] == "press" ? Kind.Press : Kind.Move, point, 0, null));
+                }
+
+                return true;
+            case "drag" when w.Length is 4 or 5:
+                if (!TryPoint(w, 2, out point, out problem))
+                {
+                    return false;
+                }
+
+                if (!int.TryParse(w[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    problem = $"drag needs a frame count of 1 or more (got \"{w[^1]}\")";
+                    return false;
+                }
+
+                Add(frame, new Step(Kind.Drag, point, frames, null));
+                LastFrame = Math.Max(LastFrame, frame + frames);
+                return true;
+            case "release" when w.Length == 2:
+                Add(frame, new Step(Kind.Release, default, 0, null));
+                return true;
+            case "shot" when w.Length == 3:
+                Add(frame, new Step(Kind.Shot, default, 0, w[2]));
+                return true;
+            default:
+                problem = $"cannot read \"{string.Join(' ', w[1..])}\" (press X Y, move X Y, drag X Y FRAMES, tap X Y, release, shot FILE; a point may be @Path)";
+                return false;
+        }
+    }
+
+    private static bool TryPoint(string[] w, int at, out Point point, out string problem)
+    {
+        problem = "";
+        point = default;
+        if (w[at].StartsWith('@'))
+        {
+            point = new Point(default, w[at][1..]);
+            return w[at].Length > 1 || Fail("a UI path is missing after @", out problem);
+        }
+
+        if (at + 1 < w.Length &&
+            float.TryParse(w[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+            float.TryParse(w[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        {
+            point = new Point(new Vector2(x, y), null);
+            return true;
+        }
+
+        return Fail($"\"{string.Join(' ', w[at..])}\" is not a point (X Y or @Path)", out problem);
+    }
+
+    private static bool Fail(string message, out string problem)
+    {
+        problem = message;
+        return false;
+    }
+
+    private void Add(int frame, Step step)
+    {
+        if (!_steps.TryGetValue(frame, out var list))
+        {
+            list = [];
+            _steps[frame] = list;
+        }
+
+        list.Add(step);
+        LastFrame = Math.Max(LastFrame, frame);
+    }
+
+    /// <summary>A script point in the engine's screen space (origin bottom-left).</summary>
+    private Vector2 Resolve(Point p, Engine engine)
+    {
+        if (p.Path is null)
+        {
+            return new Vector2(p.View.X, engine.Screen.Height - p.View.Y);
+        }
+
+        var rect = engine.Find(p.Path)?.Get<UiRect>();
+        if (rect is null)
+        {
+            engine.Log.Write($"Script: no UI element at {p.Path}; the pointer stays where it is");
+            return _pointer;
+        }
+
+        return rect.ScreenRect(engine.Screen).Center;
+    }
+
+    private readonly record struct Point(Vector2 View, string? Path);
+
+    private sealed record Step(Kind Kind, Point Point, int Frames, string? File);
+}
