@@ -21,14 +21,26 @@ internal sealed class EggHost
     public IPreferences Preferences => Host.Preferences;
 
     /// <summary>Starts the egg scene; the class-wide flags are set as a previous scene would leave them.</summary>
-    public static EggHost Start(IPreferences? preferences = null, bool openList = false, bool nextSkins = false, int eggKind = 0, int screenHeight = 720)
+    /// <remarks>With <paramref name="ads"/>, consent is given and the scene's ad manager uses that SDK.</remarks>
+    public static EggHost Start(IPreferences? preferences = null, bool openList = false, bool nextSkins = false, int eggKind = 0, int screenHeight = 720, IAdSdk? ads = null)
     {
+        preferences ??= new MemoryPreferences();
+        if (ads is not null)
+        {
+            preferences.SetInt("GDPR", 1);
+        }
+
         var host = GameBuild.Headless(new HeadlessOptions
         {
-            Preferences = preferences ?? new MemoryPreferences(),
+            Preferences = preferences,
             ScreenWidth = screenHeight * 16 / 9,
             ScreenHeight = screenHeight,
         }, scene: SceneNames.Eggs);
+        if (ads is not null)
+        {
+            host.Engine.SetService(ads);
+        }
+
         ManageToys.OpenList = openList;
         ManageToys.NextSkins = nextSkins;
         ManageToys.LengthEggsControlle = eggKind;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
+using Eggbloom.Tests.Ads;
 
 namespace Eggbloom.Tests.EggOpening;
 
@@ -269,13 +270,12 @@ public sealed class EggOpeningTests
     [Fact]
     public void A_dragon_egg_for_dragon_toy_three_writes_DragonToys3()
     {
-        var h = EggHost.Start(openList: true);
-        h.Toys.DragonToys(3);
-
-        // The video is granted by the ad manager; here the dragon egg is prepared as the watch button does.
-        h.Toys.DragonEggs.Active = true;
-        h.Eggs.GenerateEgg();
-        h.Host.StepSeconds(0.2f);
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(openList: true, ads: sdk);
+        sdk.Video.RaiseLoaded();
+        h.Host.TapUi("Canvas/ListToys/Dragon/Toy3");
+        h.Host.TapUi("Canvas/PanelAds/Card/Watch");
+        h.Host.StepSeconds(1.1f);
         h.OpenWholeEgg();
         Assert.Equal(1, h.Preferences.GetInt("DragonToys3"));
         Assert.Equal(0, h.Preferences.GetInt("NormalToys3"));

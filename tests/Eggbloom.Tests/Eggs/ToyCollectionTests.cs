@@ -1,6 +1,7 @@
 using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
+using Eggbloom.Tests.Ads;
 using Eggbloom.Tests.Menu;
 
 namespace Eggbloom.Tests.EggOpening;
@@ -185,6 +186,85 @@ public sealed class ToyCollectionTests
         h.Eggs.NextLevel();
         _ = EggHost.Start();
         Assert.Equal(0, Eggs.ShowAds);
+    }
+
+    [Fact]
+    public void With_interstitials_always_loaded_Next_shows_one_at_presses_two_and_four_across_reloads()
+    {
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(ads: sdk);
+        var shownAt = new List<int>();
+        for (var press = 1; press <= 4; press++)
+        {
+            sdk.Interstitials[^1].RaiseLoaded();
+            var shows = sdk.Calls.Count(c => c.StartsWith("show interstitial", StringComparison.Ordinal));
+            h.Eggs.NextLevel();
+            if (sdk.Calls.Count(c => c.StartsWith("show interstitial", StringComparison.Ordinal)) > shows)
+            {
+                shownAt.Add(press);
+            }
+
+            // The loading sequence reloads the scene; the ad manager and the count live on.
+            var before = h.Eggs;
+            h.Host.StepSeconds(1.2f);
+            Assert.NotSame(before, h.Eggs);
+        }
+
+        Assert.Equal([2, 4], shownAt);
+    }
+
+    [Fact]
+    public void Every_choice_of_a_locked_normal_toy_offers_a_loaded_interstitial_without_a_count()
+    {
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(openList: true, ads: sdk);
+        for (var choice = 1; choice <= 2; choice++)
+        {
+            sdk.Interstitials[^1].RaiseLoaded();
+            h.Host.TapUi("Canvas/ListToys/Normal/Toy2");
+            Assert.Equal(choice, sdk.Calls.Count(c => c.StartsWith("show interstitial", StringComparison.Ordinal)));
+            h.Host.StepSeconds(1.1f);
+            h.Host.TapUi("Canvas/BackToListe");
+            h.Host.Step();
+        }
+
+        // None loaded: the egg is prepared all the same.
+        h.Host.TapUi("Canvas/ListToys/Normal/Toy2");
+        Assert.Equal(2, sdk.Calls.Count(c => c.StartsWith("show interstitial", StringComparison.Ordinal)));
+        Assert.True(h.Toys.NormalEggs.Active);
+    }
+
+    [Fact]
+    public void With_a_loaded_video_watch_shows_it_and_prepares_the_dragon_egg_with_its_shell_and_normal_map()
+    {
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(openList: true, ads: sdk);
+        sdk.Video.RaiseLoaded();
+        h.Host.TapUi("Canvas/ListToys/Dragon/Toy3");
+        h.Host.TapUi("Canvas/PanelAds/Card/Watch");
+
+        Assert.Contains("show rewarded video", sdk.Calls);
+        Assert.False(h.Toys.PanelAds.Active);
+        Assert.True(h.Toys.DragonEggs.Active);
+        Assert.False(h.Toys.NormalEggs.Active);
+        Assert.Equal(h.Toys.DragonEggs, h.Eggs.CurrentEgg);
+        Assert.Equal(h.Toys.DragonEggs.ChildCount, h.Eggs.LengthOfEggs);
+        Assert.Equal(h.Toys.DragonEggs.GetChild(0), h.Eggs.Chocolat);
+        foreach (var piece in h.Toys.DragonEggs.Children.Skip(1))
+        {
+            var material = piece.Get<MeshView>()!.Material;
+            Assert.Same(h.Toys.AlbedoDragonTexture[3], material.MainTexture);
+            Assert.Same(h.Toys.NormalMapDragonTexture[3], material.GetTexture("_BumpMap"));
+        }
+
+        Assert.False(h.Toys.ListToys.Active);
+        Assert.True(h.Toys.BackToListe.Active);
+        Assert.True(h.Toys.LogoLoad.Active);
+        h.Host.StepSeconds(1.05f);
+        Assert.False(h.Toys.LogoLoad.Active);
+
+        // Granted, not yet unlocked: that waits for the capsule.
+        Assert.Equal(0, h.Preferences.GetInt("DragonToys3"));
     }
 
     [Fact]
