@@ -1,10 +1,28 @@
 namespace Eggbloom.Bench;
 
+/// <summary>Game-cost benchmarks over the headless host; name one to run it alone, or none for all.</summary>
 internal static class Program
 {
+    private static readonly (string Name, Func<TextWriter, int> Run)[] Benches =
+    [
+        ("eggs", EggSceneBench.Run),
+    ];
+
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
+        if (chosen.Length == 0)
+        {
+            Console.Error.WriteLine($"unknown benchmark; choose from: {string.Join(", ", Benches.Select(b => b.Name))}");
+            return 2;
+        }
+
+        var code = 0;
+        foreach (var (_, run) in chosen)
+        {
+            code = Math.Max(code, run(Console.Out));
+        }
+
+        return code;
     }
 }
