@@ -85,7 +85,7 @@ public static partial class EggScene
         var stage = new SceneObject("Stage");
 
         var sun = new SceneObject("Transparent", stage) { LocalPosition = new Vector3(0f, 0.9f, 5f) };
-        sun.Add(new MeshView(EggSceneArt.Sunburst, new Material { Emission = new Color(0.55f, 0.55f, 0.55f), Gloss = 0f }));
+        sun.Add(new MeshView(EggSceneArt.Sunburst, new Material { Emission = new Color(0.3f, 0.3f, 0.3f), Gloss = 0f }));
         eggs.Transparent = sun;
 
         // The meadow stays; "Ground" is the floor that catches the pieces. When the toy comes out the

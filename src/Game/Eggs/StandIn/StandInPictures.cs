@@ -92,6 +92,12 @@ internal static class StandInPictures
         {
             for (var x = 0; x < ShellWidth; x++)
             {
+                if (y >= ShellHeight - PlainRows)
+                {
+                    pic.SetPixel(x, y, new Color(0.5f, 0.5f, 1f));
+                    continue;
+                }
+
                 var dx = Scale(x + 1, y).Height - Scale(x - 1, y).Height;
                 var dy = Scale(x, y + 1).Height - Scale(x, y - 1).Height;
                 var n = Vector3.Normalize(new Vector3(-dx * 2f, -dy * 2f, 1f));
