@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Game;
@@ -27,6 +28,7 @@ public sealed class MeshBuilder
     public int TriangleCount => _indices.Count / 3;
 
     /// <summary>Adds one vertex and returns its index.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         _positions.Add(position);
@@ -37,6 +39,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a triangle exactly as given (see the winding rule above).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder AddTriangle(int a, int b, int c)
     {
         _indices.Add(a);
@@ -49,6 +52,7 @@ public sealed class MeshBuilder
     /// Adds a triangle, swapping its order when needed so that it faces the way its vertex normals
     /// point; triangles without area are dropped. Lets surface code ignore winding.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder AddTriangleFacingNormals(int a, int b, int c)
     {
         var cross = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
@@ -73,6 +77,7 @@ public sealed class MeshBuilder
     /// average of the triangles that use them. Vertices shared by index come out smooth; duplicated
     /// vertices keep a hard edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder ComputeNormals(int firstVertex = 0)
     {
         var sums = new Vector3[_positions.Count];
@@ -97,10 +102,12 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Builds the mesh; every vertex carries a colour (white where a primitive was not tinted).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh Build(string name) =>
         new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], [.. _colors]);
 
     /// <summary>Copies <paramref name="mesh"/> in, transformed and with its colours multiplied by <paramref name="color"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color color)
     {
         var normalMatrix = NormalMatrix(transform);
@@ -230,6 +237,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A box of full <paramref name="size"/>, centred, its edges rounded with <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder RoundedBox(Vector3 size, float radius, Matrix4x4 transform, Color color, int roundSteps = 4)
     {
         var half = size * 0.5f;
@@ -310,6 +318,7 @@ public sealed class MeshBuilder
         return inner + radius * MathF.Tan(MathF.PI / 4f * (i - k - 1) / k);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Disc(float radius, float y, float facing, int slices, Matrix4x4 transform, Color color)
     {
         var normalMatrix = NormalMatrix(transform);
@@ -332,6 +341,7 @@ public sealed class MeshBuilder
     /// <summary>One point of an outline turned about y: radius, height, the outline's outward normal, and v.</summary>
     private readonly record struct ProfilePoint(float Radius, float Y, float NormalRadius, float NormalY, float V);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private MeshBuilder Revolve(ProfilePoint[] profile, int slices, Matrix4x4 transform, Color color)
     {
         var normalMatrix = NormalMatrix(transform);
