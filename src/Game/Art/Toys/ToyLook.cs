@@ -9,6 +9,7 @@ public enum EarKind
     Round,
     BigRound,
     Pointed,
+    PigFlaps,
     Floppy,
     Tufts,
     FrogEyes,
@@ -16,6 +17,15 @@ public enum EarKind
     Horns,
     Unicorn,
     CurlyHorns,
+}
+
+/// <summary>Extra markings painted on the head that set look-alike toys apart.</summary>
+public enum FaceMark
+{
+    None,
+    OwlDiscs,
+    Whiskers,
+    Spots,
 }
 
 public enum SnoutKind
@@ -54,7 +64,8 @@ public sealed record ToyLook(
     bool Wings = false,
     bool Belly = true,
     bool WebbedFeet = false,
-    int Spikes = 0)
+    int Spikes = 0,
+    FaceMark Mark = FaceMark.None)
 {
     public static readonly Color Dark = Color.FromHex(0x2B2340);
     public static readonly Color Blush = Color.FromHex(0xFF8FAB);
@@ -74,27 +85,27 @@ public static class ToyLooks
 
     private static ToyLook[] BuildNormal()
     {
-        var looks = new (string Name, EarKind Ears, SnoutKind Snout, TailKind Tail, bool Wings, bool Webbed)[]
+        var looks = new (string Name, EarKind Ears, SnoutKind Snout, TailKind Tail, bool Wings, bool Webbed, FaceMark Mark)[]
         {
-            ("Pig", EarKind.Pointed, SnoutKind.Pig, TailKind.Curly, false, false),
-            ("Fox", EarKind.Pointed, SnoutKind.Fox, TailKind.Bushy, false, false),
-            ("Chick", EarKind.Crest, SnoutKind.Beak, TailKind.None, true, true),
-            ("Frog", EarKind.FrogEyes, SnoutKind.Smile, TailKind.None, false, true),
-            ("Penguin", EarKind.None, SnoutKind.Beak, TailKind.None, true, true),
-            ("Elephant", EarKind.Floppy, SnoutKind.Trunk, TailKind.Long, false, false),
-            ("Owl", EarKind.Tufts, SnoutKind.Beak, TailKind.None, true, false),
-            ("Cat", EarKind.Pointed, SnoutKind.Button, TailKind.Long, false, false),
-            ("Bunny", EarKind.Long, SnoutKind.Button, TailKind.Puff, false, false),
-            ("Bear", EarKind.Round, SnoutKind.Button, TailKind.Puff, false, false),
-            ("Turtle", EarKind.None, SnoutKind.Smile, TailKind.Shell, false, false),
-            ("Mouse", EarKind.BigRound, SnoutKind.Button, TailKind.Long, false, false),
+            ("Bunny", EarKind.Long, SnoutKind.Button, TailKind.Puff, false, false, FaceMark.None),
+            ("Fox", EarKind.Pointed, SnoutKind.Fox, TailKind.Bushy, false, false, FaceMark.None),
+            ("Chick", EarKind.Crest, SnoutKind.Beak, TailKind.None, true, true, FaceMark.None),
+            ("Frog", EarKind.FrogEyes, SnoutKind.Smile, TailKind.None, false, true, FaceMark.None),
+            ("Penguin", EarKind.None, SnoutKind.Beak, TailKind.None, true, true, FaceMark.None),
+            ("Elephant", EarKind.Floppy, SnoutKind.Trunk, TailKind.Long, false, false, FaceMark.None),
+            ("Owl", EarKind.Tufts, SnoutKind.Beak, TailKind.None, true, false, FaceMark.OwlDiscs),
+            ("Cat", EarKind.Pointed, SnoutKind.Button, TailKind.Long, false, false, FaceMark.Whiskers),
+            ("Pig", EarKind.PigFlaps, SnoutKind.Pig, TailKind.Curly, false, false, FaceMark.None),
+            ("Bear", EarKind.Round, SnoutKind.Button, TailKind.Puff, false, false, FaceMark.None),
+            ("Turtle", EarKind.None, SnoutKind.Smile, TailKind.Shell, false, false, FaceMark.None),
+            ("Mouse", EarKind.BigRound, SnoutKind.Button, TailKind.Long, false, false, FaceMark.None),
         };
         var result = new ToyLook[looks.Length];
         for (var i = 0; i < looks.Length; i++)
         {
             var l = looks[i];
             result[i] = new ToyLook(l.Name, ToyPalette.Main(ToyPalette.NormalKind, i), ToyPalette.Accent(ToyPalette.NormalKind, i),
-                l.Ears, l.Snout, l.Tail, l.Wings, Belly: true, l.Webbed);
+                l.Ears, l.Snout, l.Tail, l.Wings, Belly: true, l.Webbed, Mark: l.Mark);
         }
 
         return result;
@@ -115,7 +126,7 @@ public static class ToyLooks
         for (var i = 0; i < looks.Length; i++)
         {
             result[i] = new ToyLook(looks[i].Name, ToyPalette.Main(ToyPalette.DragonKind, i), ToyPalette.Accent(ToyPalette.DragonKind, i),
-                looks[i].Horns, SnoutKind.Dragon, TailKind.Dragon, Wings: true, Belly: true, Spikes: looks[i].Spikes);
+                looks[i].Horns, SnoutKind.Dragon, TailKind.Dragon, Wings: true, Belly: true, Spikes: looks[i].Spikes, Mark: i % 2 == 1 ? FaceMark.Spots : FaceMark.None);
         }
 
         return result;

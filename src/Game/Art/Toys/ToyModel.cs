@@ -134,12 +134,14 @@ public sealed class ToyModel
                 b.Ellipsoid(new Vector3(0.08f, 0.1f, 0.08f), At(new Vector3(0f, 0.52f, -0.46f)), ToyLook.Cream);
                 break;
             case TailKind.Shell:
-                b.Ellipsoid(new Vector3(0.34f, 0.3f, 0.2f), At(new Vector3(0f, 0.4f, -0.14f)), IconKit.Shade(main, 0.2f));
-                for (var i = 0; i < 5; i++)
+                // A dome wider than the body so its rim shows from the front, with patches.
+                var shell = IconKit.Shade(main, 0.25f);
+                b.Ellipsoid(new Vector3(0.42f, 0.36f, 0.26f), At(new Vector3(0f, 0.4f, -0.12f)), shell);
+                for (var i = 0; i < 7; i++)
                 {
-                    var a = (i - 2) * 0.55f;
-                    var y = i % 2 == 0 ? 0.46f : 0.32f;
-                    b.Ellipsoid(new Vector3(0.07f, 0.07f, 0.03f), At(new Vector3(MathF.Sin(a) * 0.26f, y, -0.14f - MathF.Cos(a) * 0.19f), yaw: a * 180f / MathF.PI), look.Accent);
+                    var a = (i - 3) * 0.5f;
+                    var y = i % 2 == 0 ? 0.5f : 0.3f;
+                    b.Ellipsoid(new Vector3(0.08f, 0.08f, 0.03f), At(new Vector3(MathF.Sin(a) * 0.36f, y, -0.12f - MathF.Cos(a) * 0.24f), yaw: a * 180f / MathF.PI), look.Accent);
                 }
 
                 break;
@@ -192,6 +194,11 @@ public sealed class ToyModel
                     b.Cone(0.11f, 0.22f, At(hc + new Vector3(s * 0.16f, 0.3f, -0.02f), new Vector3(1f, 1f, 0.5f), roll: -s * 22f), main);
                     b.Cone(0.065f, 0.14f, At(hc + new Vector3(s * 0.158f, 0.285f, 0.015f), new Vector3(1f, 1f, 0.4f), roll: -s * 22f), inner);
                     break;
+                case EarKind.PigFlaps:
+                    // Short triangles folded forward over the brow.
+                    b.Cone(0.1f, 0.16f, At(hc + new Vector3(s * 0.17f, 0.27f, 0.04f), new Vector3(1f, 1f, 0.45f), pitch: 40f, roll: -s * 25f), main);
+                    b.Cone(0.06f, 0.1f, At(hc + new Vector3(s * 0.17f, 0.27f, 0.065f), new Vector3(1f, 1f, 0.35f), pitch: 40f, roll: -s * 25f), inner);
+                    break;
                 case EarKind.Floppy:
                     b.Ellipsoid(new Vector3(0.22f, 0.22f, 0.05f), At(hc + new Vector3(s * 0.3f, 0.02f, -0.04f), yaw: s * 25f), main);
                     b.Ellipsoid(new Vector3(0.15f, 0.15f, 0.03f), At(hc + new Vector3(s * 0.31f, 0.02f, -0.005f), yaw: s * 25f), inner);
@@ -231,6 +238,8 @@ public sealed class ToyModel
 
                 break;
         }
+
+        AddMarks(b, look, hc, r, eyeSpread);
 
         // Cheeks and the snout sit on the lower front of the face.
         var front = hc.Z + r * 0.93f;
@@ -279,6 +288,17 @@ public sealed class ToyModel
                 break;
         }
 
+        if (look.Mark == FaceMark.Whiskers)
+        {
+            for (var s = -1f; s <= 1f; s += 2f)
+            {
+                for (var k = -1; k <= 1; k++)
+                {
+                    b.Capsule(0.007f, 0.15f, At(new Vector3(s * 0.16f, snoutY + 0.01f + k * 0.025f, front - 0.035f), roll: s * (90f + k * 14f), yaw: -s * 18f), ToyLook.Dark, slices: 6, capStacks: 2);
+                }
+            }
+        }
+
         if (smile)
         {
             var mouthY = look.Snout == SnoutKind.Smile ? snoutY : snoutY - 0.07f;
@@ -286,7 +306,7 @@ public sealed class ToyModel
             var width = look.Snout == SnoutKind.Smile ? 0.07f : 0.035f;
             for (var s = -1f; s <= 1f; s += 2f)
             {
-                b.Capsule(0.012f, width + 0.024f, At(new Vector3(s * width * 0.45f, mouthY, mouthZ), roll: s * 65f), ToyLook.Dark, slices: 8, capStacks: 3);
+                b.Capsule(0.012f, width + 0.024f, At(new Vector3(s * width * 0.45f, mouthY, mouthZ), roll: -s * 65f), ToyLook.Dark, slices: 8, capStacks: 3);
             }
         }
 
@@ -342,13 +362,56 @@ public sealed class ToyModel
         return b.Build($"{look.Name} Arm {(side < 0 ? "L" : "R")}");
     }
 
+    /// <summary>A bat-like wing: a bone rising outward from the shoulder blade, three round lobes of membrane under it, swept back.</summary>
     private static Mesh BuildWing(ToyLook look, float side)
     {
         var b = new MeshBuilder();
         var membrane = Color.Lerp(look.Accent, look.Main, 0.35f);
-        b.Ellipsoid(new Vector3(0.26f, 0.16f, 0.025f), At(new Vector3(side * 0.22f, 0.1f, 0f), yaw: side * 20f, roll: side * 25f), membrane);
-        b.Capsule(0.025f, 0.5f, At(new Vector3(side * 0.2f, 0.2f, 0.02f), yaw: side * 20f, roll: side * 60f), look.Main, slices: 10, capStacks: 4);
-        b.Cone(0.03f, 0.08f, At(new Vector3(side * 0.43f, 0.34f, 0.08f), roll: -side * 60f, yaw: side * 20f), look.Main, slices: 10);
+        var sweep = Matrix4x4.CreateRotationY(side * 25f * MathF.PI / 180f);
+        var tip = new Vector3(side * 0.36f, 0.26f, 0f);
+        b.Capsule(0.022f, 0.44f, At(tip * 0.5f, roll: -side * 54f) * sweep, IconKit.Shade(membrane, 0.12f), slices: 12, capStacks: 4);
+        for (var i = 0; i < 3; i++)
+        {
+            var t = 0.34f + i * 0.3f;
+            var size = 0.17f - i * 0.025f;
+            b.Ellipsoid(new Vector3(0.12f, size, 0.022f), At(tip * t + new Vector3(0f, -size * 0.55f, -0.01f), roll: side * (10f + i * 12f)) * sweep, membrane);
+        }
+
         return b.Build($"{look.Name} Wing {(side < 0 ? "L" : "R")}");
+    }
+
+    /// <summary>Owl face discs behind the eyes and dragon spots on the crown.</summary>
+    private static void AddMarks(MeshBuilder b, ToyLook look, Vector3 hc, float r, float eyeSpread)
+    {
+        switch (look.Mark)
+        {
+            case FaceMark.OwlDiscs:
+                var disc = Color.Lerp(ToyLook.Cream, look.Main, 0.15f);
+                for (var s = -1f; s <= 1f; s += 2f)
+                {
+                    var x = s * eyeSpread;
+                    var turn = MathF.Asin(x / r) * 180f / MathF.PI;
+                    b.Ellipsoid(new Vector3(0.115f, 0.125f, 0.04f), At(hc + new Vector3(x, 0.02f, MathF.Sqrt(r * r - x * x) - 0.03f), yaw: turn), disc);
+                }
+
+                break;
+            case FaceMark.Spots:
+                Vector3[] dirs = [new(0f, 0.8f, 0.6f), new(0.5f, 0.75f, 0.3f), new(-0.5f, 0.75f, 0.3f), new(0.8f, 0.4f, -0.3f), new(-0.8f, 0.4f, -0.3f)];
+                foreach (var d in dirs)
+                {
+                    var n = Vector3.Normalize(d);
+                    b.Ellipsoid(new Vector3(0.055f, 0.055f, 0.02f), Matrix4x4.CreateFromQuaternion(Align(n)) * Matrix4x4.CreateTranslation(hc + n * (r - 0.006f)), look.Accent, 14, 8);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The rotation that turns +z onto <paramref name="to"/>.</summary>
+    private static Quaternion Align(Vector3 to)
+    {
+        var axis = Vector3.Cross(Vector3.UnitZ, to);
+        var dot = Math.Clamp(Vector3.Dot(Vector3.UnitZ, to), -1f, 1f);
+        return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 }
