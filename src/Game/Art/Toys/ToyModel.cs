@@ -157,7 +157,7 @@ public sealed class ToyModel
             var t = i / (float)Math.Max(1, look.Spikes - 1);
             var a = (70f - t * 110f) * MathF.PI / 180f;
             var pos = new Vector3(0f, 0.35f + MathF.Sin(a) * 0.3f, -MathF.Cos(a) * 0.26f);
-            b.Cone(0.055f, 0.13f, At(pos, new Vector3(0.5f, 1f, 1f), pitch: -90f + a * 180f / MathF.PI), look.Accent);
+            b.Cone(0.075f, 0.17f, At(pos, new Vector3(0.55f, 1f, 1f), pitch: -90f + a * 180f / MathF.PI), look.Accent);
         }
 
         return b.Build($"{look.Name} Body");
@@ -215,7 +215,15 @@ public sealed class ToyModel
                     b.Cone(0.06f, 0.22f, At(hc + new Vector3(s * 0.14f, 0.3f, -0.06f), roll: -s * 18f, pitch: -15f), look.Accent);
                     break;
                 case EarKind.CurlyHorns:
-                    b.Torus(0.07f, 0.03f, At(hc + new Vector3(s * 0.24f, 0.2f, -0.04f), roll: 90f, yaw: s * 15f), look.Accent);
+                    // A ram's curl of shrinking beads, rising from the crown and rolling outward and down.
+                    for (var k = 0; k < 7; k++)
+                    {
+                        var a = k / 6f * 1.4f * MathF.PI;
+                        var radius = 0.09f - k * 0.006f;
+                        var pos = hc + new Vector3(s * (0.2f + MathF.Sin(a) * radius), 0.2f + MathF.Cos(a) * radius, -0.02f);
+                        b.Sphere(0.045f - k * 0.003f, At(pos), look.Accent, 14, 10);
+                    }
+
                     break;
             }
         }
