@@ -83,7 +83,8 @@ public sealed class ToyArtTests
         Assert.Contains(template.Layer, new[] { ToyArt.FrontLayer, ToyArt.SideLayer });
         Assert.All(Tree(template), o => Assert.Equal(template.Layer, o.Layer));
 
-        var toy = host.Engine.Spawn(template, Vector3.Zero, Euler.ToQuaternion(0f, ToyArt.BaseYaw(template.Layer), 0f));
+        var placement = Euler.ToQuaternion(0f, ToyArt.BaseYaw(template.Layer), 0f);
+        var toy = host.Engine.Spawn(template, Vector3.Zero, placement);
         var animator = toy.Get<Animator>();
         Assert.NotNull(animator);
         host.Step();
@@ -102,6 +103,10 @@ public sealed class ToyArtTests
                 poses.Add(Pose(toy));
             }
 
+            // The root belongs to the reveal and the drag-to-turn; clips move only the parts under it.
+            Assert.Equal(Vector3.Zero, toy.LocalPosition);
+            Assert.True(MathF.Abs(Quaternion.Dot(placement, toy.LocalRotation)) > 0.99999f, $"{toy.Name}'s clips turn its root");
+            Assert.Equal(Vector3.One, toy.LocalScale);
             var spread = poses.Max(p => Distance(p, poses[0]));
             Assert.True(spread > 0.05f, $"{toy.Name} barely moves in {animator.CurrentState} ({spread})");
             visited.Add(animator.CurrentState);
