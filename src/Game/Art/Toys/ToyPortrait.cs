@@ -27,14 +27,14 @@ public static class ToyPortrait
         // Behind everything: wings, tails and shells that stick out past the body.
         AddBack(parts, look);
 
-        // Shoulders and belly, cut by the bottom edge.
-        parts.Add((Sdf.Ellipse(new Vector2(96f, 176f), new Vector2(frog ? 60f : 54f, 40f)), main));
-        parts.Add((Sdf.Ellipse(new Vector2(96f, 184f), new Vector2(32f, 24f)), belly));
+        // Shoulders and belly, rounded off above the bottom edge.
+        parts.Add((Sdf.Ellipse(new Vector2(96f, 158f), new Vector2(frog ? 56f : 50f, 26f)), main));
+        parts.Add((Sdf.Ellipse(new Vector2(96f, 165f), new Vector2(28f, 16f)), belly));
         if (look.Wings && !look.IsDragon)
         {
             for (var s = -1f; s <= 1f; s += 2f)
             {
-                parts.Add((Sdf.Ellipse(new Vector2(96f + s * 52f, 170f), new Vector2(13f, 26f), s * -20f), IconKit.Shade(main, 0.1f)));
+                parts.Add((Sdf.Ellipse(new Vector2(96f + s * 48f, 156f), new Vector2(12f, 22f), s * -20f), IconKit.Shade(main, 0.1f)));
             }
         }
 
@@ -65,11 +65,11 @@ public static class ToyPortrait
             for (var s = -1f; s <= 1f; s += 2f)
             {
                 // Three lobes hanging from a bone that rises outward.
-                parts.Add((Sdf.Segment(new Vector2(96f + s * 40f, 150f), new Vector2(96f + s * 78f, 110f), 8f), main));
+                parts.Add((Sdf.Segment(new Vector2(96f + s * 40f, 146f), new Vector2(96f + s * 78f, 110f), 8f), main));
                 for (var i = 0; i < 3; i++)
                 {
                     var t = 0.3f + i * 0.32f;
-                    var c = new Vector2(96f + s * (40f + 38f * t), 150f - 40f * t + 16f);
+                    var c = new Vector2(96f + s * (40f + 38f * t), 146f - 36f * t + 16f);
                     parts.Add((Sdf.Ellipse(c, new Vector2(14f, 22f - i * 3f), s * (-10f - i * 12f)), membrane));
                 }
             }
@@ -82,20 +82,20 @@ public static class ToyPortrait
                 parts.Add((Sdf.Ellipse(new Vector2(172f, 136f), new Vector2(11f, 13f), 35f), ToyLook.Cream));
                 break;
             case TailKind.Long:
-                parts.Add((Sdf.Polyline(9f, new Vector2(140f, 186f), new Vector2(164f, 172f), new Vector2(170f, 148f), new Vector2(160f, 134f)), main));
-                parts.Add((Sdf.Circle(new Vector2(160f, 134f), 7f), look.Accent));
+                parts.Add((Sdf.Polyline(9f, new Vector2(136f, 172f), new Vector2(160f, 164f), new Vector2(168f, 144f), new Vector2(160f, 130f)), main));
+                parts.Add((Sdf.Circle(new Vector2(160f, 130f), 7f), look.Accent));
                 break;
             case TailKind.Shell:
-                parts.Add((Sdf.Ellipse(new Vector2(96f, 172f), new Vector2(78f, 44f)), IconKit.Shade(main, 0.25f)));
+                parts.Add((Sdf.Ellipse(new Vector2(96f, 160f), new Vector2(76f, 28f)), IconKit.Shade(main, 0.25f)));
                 for (var i = 0; i < 5; i++)
                 {
-                    parts.Add((Sdf.Circle(new Vector2(34f + i * 31f, 160f + (i % 2) * 10f), 9f), look.Accent));
+                    parts.Add((Sdf.Circle(new Vector2(34f + i * 31f, 152f + (i % 2) * 10f), 8f), look.Accent));
                 }
 
                 break;
             case TailKind.Dragon:
-                parts.Add((Sdf.Polyline(14f, new Vector2(130f, 186f), new Vector2(156f, 176f), new Vector2(166f, 156f)), main));
-                parts.Add((Sdf.RoundPolygon(2f, new Vector2(156f, 156f), new Vector2(178f, 152f), new Vector2(170f, 132f)), look.Accent));
+                parts.Add((Sdf.Polyline(14f, new Vector2(128f, 174f), new Vector2(156f, 168f), new Vector2(166f, 152f)), main));
+                parts.Add((Sdf.RoundPolygon(2f, new Vector2(156f, 152f), new Vector2(178f, 148f), new Vector2(170f, 128f)), look.Accent));
                 break;
         }
     }
@@ -130,8 +130,8 @@ public static class ToyPortrait
                     parts.Add((Sdf.RoundPolygon(2f, Tri(28f, -40f, 46f, -32f, 46f, -52f)), inner));
                     break;
                 case EarKind.Floppy when behindHead:
-                    parts.Add((Sdf.Ellipse(At(60f, 4f), new Vector2(36f, 44f)), main));
-                    parts.Add((Sdf.Ellipse(At(64f, 6f), new Vector2(24f, 32f)), inner));
+                    parts.Add((Sdf.Ellipse(At(52f, 4f), new Vector2(32f, 40f)), main));
+                    parts.Add((Sdf.Ellipse(At(56f, 6f), new Vector2(21f, 29f)), inner));
                     break;
                 case EarKind.Tufts when behindHead:
                     parts.Add((Sdf.RoundPolygon(2f, Tri(18f, -44f, 44f, -34f, 54f, -70f)), IconKit.Shade(main, 0.15f)));
