@@ -24,6 +24,7 @@ public enum FaceMark
 {
     None,
     OwlDiscs,
+    PenguinMask,
     Whiskers,
     Spots,
 }
@@ -91,7 +92,7 @@ public static class ToyLooks
             ("Fox", EarKind.Pointed, SnoutKind.Fox, TailKind.Bushy, false, false, FaceMark.None),
             ("Chick", EarKind.Crest, SnoutKind.Beak, TailKind.None, true, true, FaceMark.None),
             ("Frog", EarKind.FrogEyes, SnoutKind.Smile, TailKind.None, false, true, FaceMark.None),
-            ("Penguin", EarKind.None, SnoutKind.Beak, TailKind.None, true, true, FaceMark.None),
+            ("Penguin", EarKind.None, SnoutKind.Beak, TailKind.None, true, true, FaceMark.PenguinMask),
             ("Elephant", EarKind.Floppy, SnoutKind.Trunk, TailKind.Long, false, false, FaceMark.None),
             ("Owl", EarKind.Tufts, SnoutKind.Beak, TailKind.None, true, false, FaceMark.OwlDiscs),
             ("Cat", EarKind.Pointed, SnoutKind.Button, TailKind.Long, false, false, FaceMark.Whiskers),

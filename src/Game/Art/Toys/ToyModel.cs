@@ -388,7 +388,7 @@ public sealed class ToyModel
         return b.Build($"{look.Name} Wing {(side < 0 ? "L" : "R")}");
     }
 
-    /// <summary>Owl face discs behind the eyes and dragon spots on the crown.</summary>
+    /// <summary>Owl face discs, the penguin's white face and dragon spots on the crown.</summary>
     private static void AddMarks(MeshBuilder b, ToyLook look, Vector3 hc, float r, float eyeSpread)
     {
         switch (look.Mark)
@@ -402,6 +402,17 @@ public sealed class ToyModel
                     b.Ellipsoid(new Vector3(0.115f, 0.125f, 0.04f), At(hc + new Vector3(x, 0.02f, MathF.Sqrt(r * r - x * x) - 0.03f), yaw: turn), disc);
                 }
 
+                break;
+            case FaceMark.PenguinMask:
+                // A white face: a disc round each eye joined by one between them.
+                for (var s = -1f; s <= 1f; s += 2f)
+                {
+                    var x = s * eyeSpread;
+                    var turn = MathF.Asin(x / r) * 180f / MathF.PI;
+                    b.Ellipsoid(new Vector3(0.125f, 0.14f, 0.04f), At(hc + new Vector3(x, -0.01f, MathF.Sqrt(r * r - x * x) - 0.03f), yaw: turn), ToyLook.Cream);
+                }
+
+                b.Ellipsoid(new Vector3(0.12f, 0.11f, 0.04f), At(hc + new Vector3(0f, -0.06f, r - 0.034f)), ToyLook.Cream);
                 break;
             case FaceMark.Spots:
                 Vector3[] dirs = [new(0f, 0.8f, 0.6f), new(0.5f, 0.75f, 0.3f), new(-0.5f, 0.75f, 0.3f), new(0.8f, 0.4f, -0.3f), new(-0.8f, 0.4f, -0.3f)];

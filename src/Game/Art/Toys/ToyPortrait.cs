@@ -179,6 +179,10 @@ public static class ToyPortrait
                 p.Shape(Sdf.Circle(h + new Vector2(s * spread, eyeY), 22f), Color.Lerp(ToyLook.Cream, main, 0.15f));
             }
         }
+        else if (look.Mark == FaceMark.PenguinMask)
+        {
+            p.Shape(Sdf.Union(Sdf.Circle(h + new Vector2(-spread, 2f), 25f), Sdf.Circle(h + new Vector2(spread, 2f), 25f), Sdf.Ellipse(h + new Vector2(0f, 18f), new Vector2(26f, 22f))), ToyLook.Cream);
+        }
         else if (look.Mark == FaceMark.Spots)
         {
             p.Shape(Sdf.Circle(h + new Vector2(0f, -38f), 7f), look.Accent);
