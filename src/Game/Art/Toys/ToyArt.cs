@@ -24,8 +24,8 @@ public static class ToyArt
 
     private static readonly Lazy<ToyModel>[] NormalModels = Models(ToyLooks.Normal);
     private static readonly Lazy<ToyModel>[] DragonModels = Models(ToyLooks.Dragons);
-    private static readonly Lazy<Picture>[] NormalPortraits = Portraits(ToyLooks.Normal);
-    private static readonly Lazy<Picture>[] DragonPortraits = Portraits(ToyLooks.Dragons);
+    private static readonly Lazy<Picture[]> NormalPortraits = Portraits(ToyLooks.Normal);
+    private static readonly Lazy<Picture[]> DragonPortraits = Portraits(ToyLooks.Dragons);
     private static readonly Lazy<ToyModel> MenuDragonModel = new(() => ToyModel.Build(ToyLooks.Dragons[0]));
 
     public static int NormalCount => ToyLooks.Normal.Count;
@@ -41,10 +41,10 @@ public static class ToyArt
     public static SceneObject[] DragonTemplates() => Templates(DragonModels, dragon: true);
 
     /// <summary>The 192 × 192 portrait of a normal toy (index wraps around the collection).</summary>
-    public static Picture NormalPortrait(int index) => NormalPortraits[Wrap(index, NormalPortraits.Length)].Value;
+    public static Picture NormalPortrait(int index) => NormalPortraits.Value[Wrap(index, NormalCount)];
 
     /// <summary>The 192 × 192 portrait of a dragon toy (index wraps around the collection).</summary>
-    public static Picture DragonPortrait(int index) => DragonPortraits[Wrap(index, DragonPortraits.Length)].Value;
+    public static Picture DragonPortrait(int index) => DragonPortraits.Value[Wrap(index, DragonCount)];
 
     /// <summary>
     /// The main menu's big dragon, about 2 units tall with its feet at y = 0, facing −z (the camera)
@@ -77,8 +77,16 @@ public static class ToyArt
     private static Lazy<ToyModel>[] Models(IReadOnlyList<ToyLook> looks) =>
         [.. looks.Select(l => new Lazy<ToyModel>(() => ToyModel.Build(l)))];
 
-    private static Lazy<Picture>[] Portraits(IReadOnlyList<ToyLook> looks) =>
-        [.. looks.Select(l => new Lazy<Picture>(() => ToyPortrait.Paint(l)))];
+    /// <summary>
+    /// A collection's portraits, all painted on first use, side by side on worker threads: each
+    /// painting touches only its own new picture, so the result is the same as painting in turn.
+    /// </summary>
+    private static Lazy<Picture[]> Portraits(IReadOnlyList<ToyLook> looks) => new(() =>
+    {
+        var pictures = new Picture[looks.Count];
+        Parallel.For(0, looks.Count, i => pictures[i] = ToyPortrait.Paint(looks[i]));
+        return pictures;
+    });
 
     private static int Wrap(int index, int count) => ((index % count) + count) % count;
 }

@@ -43,17 +43,42 @@ public static class ToyPortrait
         AddEars(parts, look, inner, behindHead: false);
 
         var p = Painter.New(IconKit.Size, IconKit.Size, $"Portrait {look.Name}", Color.Clear);
-        var silhouette = Sdf.Union([.. parts.Select(x => x.Shape)]);
+        var silhouette = Bake(Sdf.Union([.. parts.Select(x => x.Shape)]));
         p.DropShadow(Sdf.Grow(silhouette, OutlineWidth), 0.28f);
         p.Shape(Sdf.Grow(silhouette, OutlineWidth), Color.White);
         foreach (var (shape, color) in parts)
         {
-            p.Shape(shape, color);
+            // Every part lies inside the silhouette, so pixels clear of it need no look at the part.
+            p.Shape(q => silhouette(q) > 1f ? 1f : shape(q), color);
         }
 
         PaintFace(p, look);
         p.Gloss(Sdf.Circle(h, HeadRadius), h + new Vector2(-14f, -34f), new Vector2(26f, 12f), 0.28f);
         return p.Done();
+    }
+
+    /// <summary>
+    /// Samples a distance field once at every pixel centre; elsewhere it reads the nearest centre plus
+    /// the distance to it, an upper bound that keeps the soft edges of the shadow and outline.
+    /// </summary>
+    private static Func<Vector2, float> Bake(Func<Vector2, float> shape)
+    {
+        const int size = IconKit.Size;
+        var field = new float[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                field[y * size + x] = shape(new Vector2(x + 0.5f, y + 0.5f));
+            }
+        }
+
+        return q =>
+        {
+            var x = Math.Clamp((int)MathF.Floor(q.X), 0, size - 1);
+            var y = Math.Clamp((int)MathF.Floor(q.Y), 0, size - 1);
+            return field[y * size + x] + Vector2.Distance(q, new Vector2(x + 0.5f, y + 0.5f));
+        };
     }
 
     private static void AddBack(List<(Func<Vector2, float>, Color)> parts, ToyLook look)
