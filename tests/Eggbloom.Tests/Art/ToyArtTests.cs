@@ -237,6 +237,10 @@ public sealed class ToyArtTests
             Assert.True(inMain > total / 10, $"{p.Name} is hardly painted in its toy's colour");
         }
 
+        // Painted side by side on worker threads, they match a painting of one toy on its own.
+        Assert.Equal(ToyPortrait.Paint(looks[3]).Pixels, pictures[3].Pixels);
+        Assert.Equal(ToyPortrait.Paint(looks[^1]).Pixels, pictures[^1].Pixels);
+
         for (var a = 0; a < pictures.Length; a++)
         {
             for (var b = a + 1; b < pictures.Length; b++)

@@ -8,9 +8,10 @@ namespace Eggbloom.Game;
 /// and pictures are built once and shared.
 /// </summary>
 /// <remarks>
-/// Facing: the game turns a layer-10 toy by a base yaw of 180° and a layer-11 toy by −90°, and the
-/// camera looks along +z, so a layer-10 toy is modelled facing +z and a layer-11 toy facing −x
-/// (its "Model" child is turned by −90°). Either way the face ends up toward the camera.
+/// Facing: the egg scene's camera sits on the −z side looking along +z, so a shown toy's face must
+/// point to −z. The game turns a layer-10 toy by a base yaw of 180° and a layer-11 toy by −90°, so a
+/// layer-10 toy is modelled facing +z and a layer-11 toy facing −x (its "Model" child is turned by
+/// −90°). Clips move only the parts under "Model", never the root the game places and turns.
 /// </remarks>
 public static class ToyArt
 {
