@@ -30,7 +30,7 @@ public sealed partial class Engine
 
     private void Advance(Sequence s)
     {
-        if (!s.Routine.MoveNext())
+        if (!TryMoveNext(s))
         {
             Finish(s);
             return;
@@ -149,7 +149,7 @@ public sealed partial class Engine
             if (obj.Components[i] is Behaviour { Created: false } b)
             {
                 b.Created = true;
-                b.OnCreated();
+                RunHook(b, Hook.Created);
             }
         }
 
@@ -165,7 +165,7 @@ public sealed partial class Engine
         if (c is Behaviour { Created: false } b && c.Object.ActiveInTree)
         {
             b.Created = true;
-            b.OnCreated();
+            RunHook(b, Hook.Created);
         }
     }
 

@@ -27,7 +27,7 @@ public sealed partial class Engine
             if (held.IsLive && held.Interactable && held.Object.Get<UiRect>() is { } rect &&
                 rect.ScreenRect(Screen).Contains(Input.PointerPosition))
             {
-                held.Click();
+                RunClick(held);
             }
         }
     }
