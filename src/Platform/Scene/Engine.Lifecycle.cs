@@ -85,17 +85,27 @@ public sealed partial class Engine
 
     private void StopSequencesOf(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        for (var i = 0; i < obj.Components.Count; i++)
         {
-            if (c is Behaviour { RunningSequences: > 0 } b)
+            if (obj.Components[i] is Behaviour b)
             {
-                foreach (var s in _sequences)
-                {
-                    if (s.Owner == b)
-                    {
-                        Finish(s);
-                    }
-                }
+                StopSequencesOf(b);
+            }
+        }
+    }
+
+    private void StopSequencesOf(Behaviour b)
+    {
+        if (b.RunningSequences <= 0)
+        {
+            return;
+        }
+
+        foreach (var s in _sequences)
+        {
+            if (s.Owner == b)
+            {
+                Finish(s);
             }
         }
     }
@@ -281,6 +291,11 @@ public sealed partial class Engine
         if (c.Object is not { Engine: not null } owner || !owner.Components.Contains(c))
         {
             return;
+        }
+
+        if (c is Behaviour b)
+        {
+            StopSequencesOf(b);
         }
 
         c.OnLeaveWorld(this);
