@@ -1,11 +1,85 @@
+using Eggbloom.Game;
+using Eggbloom.Platform;
+
 namespace Eggbloom.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        Console.Error.WriteLine("eggbloom: the desktop window is not built yet");
-        return 1;
+        var app = AppInfo.Default(RuntimePlatform.LinuxDesktop);
+        var options = Options.Parse(args, out var error);
+        if (options is null)
+        {
+            return Fail(error, 2);
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"{app.ProductName} {app.Version}");
+            return 0;
+        }
+
+        var scenes = GameBuild.Scenes();
+        var start = options.Scene ?? SceneNames.Menu;
+        if (!scenes.Any(s => s.Name == start))
+        {
+            return Fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", scenes.Select(s => s.Name))})", 2);
+        }
+
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            return Fail(noDisplay, 1);
+        }
+
+        var settings = GameBuild.DefaultSettings();
+        if (options.AdsMode is { } ads)
+        {
+            settings.Set("ads.mode", ads);
+        }
+
+        var log = new GameLog();
+        log.AddSink(Console.WriteLine);
+        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
+
+        // The store opens before the window so a folder that cannot be used stops the game with one line.
+        var storage = StorageOpener.Open(options.DataDir, log);
+        if (storage.Store is not { } store)
+        {
+            return Fail(storage.Error ?? "the preferences store could not be opened", 1);
+        }
+
+        using var storeLifetime = store;
+        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        using var audio = RaylibAudioDevice.Open(log);
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes,
+            Preferences = store,
+            Log = log,
+            Random = new SeededRandom(options.Frames > 0 ? 1UL : (ulong)Environment.TickCount64),
+            App = app,
+            Settings = settings,
+            Audio = audio,
+            Urls = new SystemUrlOpener(log),
+        });
+
+        // Every address that leaves the game passes a grown-up's gate first.
+        ParentalGate.Guard(engine);
+        HouseAds.Install(engine);
+        engine.StartAt(start);
+        return window.Run(engine, options.Frames, options.Screenshot, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine($"eggbloom: {message}");
+        return code;
     }
 }

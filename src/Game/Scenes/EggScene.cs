@@ -14,6 +14,8 @@ public static class EggScene
         var controllerObject = new SceneObject("Eggs");
         var controller = controllerObject.Add(new Eggs());
         controller.LogoLoad = SceneKit.LoadingLogo(canvas);
-        return [SceneKit.SoundPlayer(), camera, controllerObject, canvas];
+        var toysObject = new SceneObject("ManageToys");
+        toysObject.Add(new ManageToys()).LogoLoad = SceneKit.LoadingLogo(canvas, "ToysLogo");
+        return [SceneKit.SoundPlayer(), camera, controllerObject, toysObject, canvas];
     }
 }

@@ -12,6 +12,7 @@ public static class GameStatics
         AdsManager.instance = null;
         MainMenu.ShowAds = 0;
         MainMenu.GDPRPrivacyPolicy = null;
+        Intent.Reset();
         ManageToys.OpenList = false;
         ManageToys.NextSkins = false;
         ManageToys.LengthEggsControlle = 0;

@@ -12,6 +12,7 @@ public sealed class Animator : Component
     private Dictionary<int, bool> _bools = [];
     private Dictionary<int, bool> _triggers = [];
     private AnimatorState? _state;
+    private Dictionary<string, SceneObject?> _targets = new(StringComparer.Ordinal);
 
     public Animator()
     {
@@ -145,7 +146,7 @@ public sealed class Animator : Component
         var t = clip.Loop && clip.Length > 0f ? time % clip.Length : Math.Min(time, clip.Length);
         foreach (var track in clip.Tracks)
         {
-            var target = track.Path.Length == 0 ? Object : Object.Find(track.Path);
+            var target = Target(track.Path);
             if (target is null)
             {
                 continue;
@@ -187,6 +188,23 @@ public sealed class Animator : Component
         }
     }
 
+    private SceneObject? Target(string path)
+    {
+        if (path.Length == 0)
+        {
+            return Object;
+        }
+
+        // Paths are resolved once; a target that was destroyed or moved away is looked up again.
+        if (!_targets.TryGetValue(path, out var t) || t is null || t.IsDestroyed)
+        {
+            t = Object.Find(path);
+            _targets[path] = t;
+        }
+
+        return t;
+    }
+
     private static void ApplyColor(SceneObject target, Color c)
     {
         if (target.Get<UiImage>() is { } img)
@@ -212,6 +230,7 @@ public sealed class Animator : Component
         var copy = (Animator)base.CloneInto();
         copy._bools = new Dictionary<int, bool>(_bools);
         copy._triggers = new Dictionary<int, bool>(_triggers);
+        copy._targets = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
         return copy;
     }
 }

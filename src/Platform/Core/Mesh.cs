@@ -46,6 +46,7 @@ public sealed class Mesh
     public string Name { get; }
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
+    /// <summary>Texture coordinates: (0, 0) is the picture's bottom-left corner, v grows upward.</summary>
     public Vector2[] Uvs { get; }
     public int[] Indices { get; }
 

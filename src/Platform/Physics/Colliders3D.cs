@@ -2,25 +2,105 @@ using System.Numerics;
 
 namespace Eggbloom.Platform;
 
-/// <summary>A collider made from a mesh: exact triangles for ray hits, or its convex hull when <see cref="Convex"/>.</summary>
-public sealed class MeshCollider3D : Component
+/// <summary>Shared plumbing of the 3D colliders: joining and leaving the physics world of the object's engine.</summary>
+public abstract class Collider3D : Component
 {
-    public Mesh? Mesh { get; set; }
-    public bool Convex { get; set; }
+    /// <summary>Tells the physics world that this collider's shape changed, so the body is rebuilt before the next step.</summary>
+    private protected void Changed() => Engine?.Physics3D.MarkDirty(Object);
+
+    protected internal override void OnEnterWorld(Engine engine) => engine.Physics3D.Register(this);
+
+    protected internal override void OnLeaveWorld(Engine engine) => engine.Physics3D.Unregister(this);
+
+    protected internal override void OnActiveChanged(bool activeInTree) => Changed();
+}
+
+/// <summary>
+/// A collider made from a mesh. Ray casts always meet the exact triangles (from either side).
+/// Contacts use the convex hull of the vertices when <see cref="Convex"/> is set and on any rigid
+/// body; the exact triangles only on a static collider (no rigid body) that stays where it is.
+/// </summary>
+public sealed class MeshCollider3D : Collider3D
+{
+    private Mesh? _mesh;
+    private bool _convex;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            Changed();
+        }
+    }
+
+    public bool Convex
+    {
+        get => _convex;
+        set
+        {
+            if (_convex != value)
+            {
+                _convex = value;
+                Changed();
+            }
+        }
+    }
 }
 
 /// <summary>A box collider in the object's local space.</summary>
-public sealed class BoxCollider3D : Component
+public sealed class BoxCollider3D : Collider3D
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Changed();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Changed();
+        }
+    }
 }
 
-/// <summary>A sphere collider in the object's local space.</summary>
-public sealed class SphereCollider3D : Component
+/// <summary>A sphere collider in the object's local space; its radius grows with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider3D : Collider3D
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Changed();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Changed();
+        }
+    }
 }
 
 /// <summary>What a ray met first.</summary>

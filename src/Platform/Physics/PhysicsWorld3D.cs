@@ -1,47 +1,298 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Eggbloom.Platform;
 
 /// <summary>The 3D physics world of the running scene. Stepped only by the engine's fixed-step loop.</summary>
+/// <remarks>
+/// Objects join through their components' engine hooks. Before each step every body is brought
+/// up to date with its object (static and kinematic bodies follow it; a simulated one only when
+/// the object was moved from outside); after the step simulated bodies write their placement back.
+/// Ray casts do not use the simulation: they test the colliders at their objects' current placement,
+/// exactly (mesh colliders by their triangles), so they see what is drawn even between steps.
+/// The world is stepped on the calling thread, so the same inputs give the same results.
+/// </remarks>
 public sealed class PhysicsWorld3D
 {
     /// <summary>The layer that default ray casts skip.</summary>
     public const int IgnoreRaycastLayer = 2;
 
+    private const int LayerCount = 32;
+
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
+    private readonly List<PhysicsBody3D> _bodies = [];
+    private readonly List<Collider3D> _colliders = [];
+    private readonly MeshShapeCache _cache = new();
+    private readonly uint[] _ignored = new uint[LayerCount];
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
     internal PhysicsWorld3D()
     {
+        _world = new World { Gravity = _gravity.ToJ() };
+        _world.BroadPhaseFilter = new PairFilter(_ignored);
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = value.ToJ();
+        }
+    }
 
     /// <summary>Layers hit by ray casts that pass no mask: every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
     public int DefaultRaycastLayers { get; set; } = ~(1 << IgnoreRaycastLayer);
 
-    /// <summary>Stops (or restores) contacts between two layers.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    /// <summary>Bodies taking part in the simulation now (built at the last step).</summary>
+    public int SimulatedBodyCount
     {
-        _ = layerA;
-        _ = layerB;
-        _ = ignore;
+        get
+        {
+            var n = 0;
+            foreach (var b in _bodies)
+            {
+                n += b.Body is null ? 0 : 1;
+            }
+
+            return n;
+        }
     }
 
+    /// <summary>Stops (or restores) contacts between two layers. Layer settings live on across scene loads.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
+        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerA, LayerCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerB, LayerCount);
+        var before = _ignored[layerA];
+        if (ignore)
+        {
+            _ignored[layerA] |= 1u << layerB;
+            _ignored[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignored[layerA] &= ~(1u << layerB);
+            _ignored[layerB] &= ~(1u << layerA);
+        }
+
+        if (before != _ignored[layerA])
+        {
+            // Pairs already found keep their contacts; re-adding the shapes makes every pair be filtered anew.
+            foreach (var b in _bodies)
+            {
+                b.Dirty = true;
+            }
+        }
+    }
+
+    /// <summary>True if contacts between the two layers are switched off.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < LayerCount && (uint)layerB < LayerCount && (_ignored[layerA] & (1u << layerB)) != 0;
+
     /// <summary>The nearest collider hit by a ray on the given layers (default: <see cref="DefaultRaycastLayers"/>).</summary>
+    /// <remarks>
+    /// Only live colliders (active object, enabled component) count. A ray that starts inside a box,
+    /// sphere or convex mesh does not hit it; mesh triangles are hit from either side.
+    /// </remarks>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit3D hit, float maxDistance = float.PositiveInfinity, int? layerMask = null)
     {
-        _ = origin;
-        _ = direction;
-        _ = maxDistance;
-        _ = layerMask;
         hit = default;
-        return false;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        var mask = layerMask ?? DefaultRaycastLayers;
+        var best = maxDistance;
+        var found = false;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive || (mask & (1 << (c.Object.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            if (RayTests.Cast(c, origin, dir, best, out var t, out var normal) && (t < best || (!found && t <= best)))
+            {
+                best = t;
+                found = true;
+                hit = new RayHit3D(c.Object, c, origin + (dir * t), normal, t);
+            }
+        }
+
+        return found;
+    }
+
+    internal Vector3? VelocityOf(RigidBody3D rigid) =>
+        _byObject.TryGetValue(rigid.Object, out var b) && b.IsDynamic ? b.Body!.Velocity.ToV() : null;
+
+    internal Vector3? AngularVelocityOf(RigidBody3D rigid) =>
+        _byObject.TryGetValue(rigid.Object, out var b) && b.IsDynamic ? b.Body!.AngularVelocity.ToV() : null;
+
+    internal void Register(Collider3D collider)
+    {
+        if (!_colliders.Contains(collider))
+        {
+            _colliders.Add(collider);
+        }
+
+        var b = BodyFor(collider.Object);
+        if (!b.Colliders.Contains(collider))
+        {
+            b.Colliders.Add(collider);
+        }
+
+        b.Dirty = true;
+    }
+
+    internal void Register(RigidBody3D rigid)
+    {
+        var b = BodyFor(rigid.Object);
+        b.Rigid ??= rigid;
+        b.Dirty = true;
+    }
+
+    internal void Unregister(Collider3D collider)
+    {
+        _colliders.Remove(collider);
+        if (_byObject.TryGetValue(collider.Object, out var b))
+        {
+            b.Colliders.Remove(collider);
+            b.Dirty = true;
+            DropIfEmpty(b);
+        }
+    }
+
+    internal void Unregister(RigidBody3D rigid)
+    {
+        if (_byObject.TryGetValue(rigid.Object, out var b) && b.Rigid == rigid)
+        {
+            b.Rigid = null;
+            b.Dirty = true;
+            DropIfEmpty(b);
+        }
+    }
+
+    internal void MarkDirty(SceneObject? obj)
+    {
+        if (obj is not null && _byObject.TryGetValue(obj, out var b))
+        {
+            b.Dirty = true;
+        }
     }
 
     internal void Step(float dt)
     {
-        _ = dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PreStep(_world, _cache, dt);
+        }
+
+        _world.Step(dt, false);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PostStep();
+        }
     }
 
+    /// <summary>Drops what the last scene left behind; bodies of objects kept across loads stay.</summary>
     internal void Clear()
     {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            if (b.Object.IsDestroyed || b.Object.Engine is null)
+            {
+                b.Remove(_world);
+                _byObject.Remove(b.Object);
+                _bodies.RemoveAt(i);
+            }
+        }
+
+        _colliders.RemoveAll(static c => c.Object is null || c.Object.IsDestroyed || c.Object.Engine is null);
+        _cache.Clear();
+    }
+
+    private PhysicsBody3D BodyFor(SceneObject obj)
+    {
+        if (!_byObject.TryGetValue(obj, out var b))
+        {
+            b = new PhysicsBody3D(obj);
+            _byObject[obj] = b;
+            _bodies.Add(b);
+        }
+
+        return b;
+    }
+
+    private void DropIfEmpty(PhysicsBody3D b)
+    {
+        if (!b.IsEmpty)
+        {
+            return;
+        }
+
+        b.Remove(_world);
+        _byObject.Remove(b.Object);
+        _bodies.Remove(b);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Decides which shape pairs may touch: never two parts of one body, two bodies that are both
+    /// unsimulated, an object and its own ancestors or descendants (a collider riding on a body's
+    /// child moves with it), or layers switched off against each other. Runs inside the step, which
+    /// is single-threaded; it only reads.
+    /// </summary>
+    private sealed class PairFilter(uint[] ignored) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb || sa.RigidBody is not { } ba || sb.RigidBody is not { } bb)
+            {
+                return false;
+            }
+
+            if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
+            {
+                return false;
+            }
+
+            if (ba.Tag is not PhysicsBody3D ea || bb.Tag is not PhysicsBody3D eb)
+            {
+                return true;
+            }
+
+            if ((ignored[ea.Layer & 31] & (1u << (eb.Layer & 31))) != 0)
+            {
+                return false;
+            }
+
+            return !IsAncestor(ea.Object, eb.Object) && !IsAncestor(eb.Object, ea.Object);
+        }
+
+        private static bool IsAncestor(SceneObject a, SceneObject of)
+        {
+            for (var p = of.Parent; p is not null; p = p.Parent)
+            {
+                if (p == a)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 }

@@ -1,0 +1,136 @@
+#!/usr/bin/env bash
+# Window smoke checks under Xvfb: every scene draws a picture that is not one flat colour, the
+# view is letterboxed in a window of another shape, the renderer's projection matches the
+# camera's, and a missing display or a bad option ends with the right exit code and one line.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+fail=0
+failed() { echo "SMOKE FAIL: $*"; fail=1; }
+
+if ! command -v xvfb-run >/dev/null 2>&1; then
+  echo "SMOKE FAIL: xvfb-run is missing (apt-get install xvfb xauth)"
+  exit 1
+fi
+
+dotnet build src/Desktop -c Release -warnaserror -v q -nologo >/tmp/smoke-build.log 2>&1 \
+  && dotnet build bench/RenderBench -c Release -warnaserror -v q -nologo >>/tmp/smoke-build.log 2>&1 \
+  || { echo "SMOKE FAIL: build"; tail -n 30 /tmp/smoke-build.log; exit 1; }
+
+game=(dotnet src/Desktop/bin/Release/net10.0/eggbloom.dll)
+bench=(dotnet bench/RenderBench/bin/Release/net10.0/RenderBench.dll)
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+xvfb() { xvfb-run -a -s "-screen 0 1280x720x24" "$@"; }
+
+# Reads a PNG with the standard library only and checks what the window showed.
+cat >"$tmp/png.py" <<'PY'
+import struct, sys, zlib
+
+def read(path):
+    data = open(path, "rb").read()
+    if data[:8] != b"\x89PNG\r\n\x1a\n":
+        raise ValueError("not a PNG")
+    pos, idat, w = 8, b"", None
+    while pos < len(data):
+        n, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + n]
+        pos += 12 + n
+        if kind == b"IHDR":
+            w, h, depth, ctype, _, _, interlace = struct.unpack(">IIBBBBB", body)
+            if depth != 8 or ctype not in (2, 6) or interlace:
+                raise ValueError(f"unexpected PNG format depth={depth} type={ctype}")
+            bpp = 4 if ctype == 6 else 3
+        elif kind == b"IDAT":
+            idat += body
+    raw = zlib.decompress(idat)
+    stride = w * bpp
+    rows, prev, i = [], bytearray(stride), 0
+    for _ in range(h):
+        f = raw[i]; line = bytearray(raw[i + 1:i + 1 + stride]); i += 1 + stride
+        for x in range(stride):
+            a = line[x - bpp] if x >= bpp else 0
+            b = prev[x]; c = prev[x - bpp] if x >= bpp else 0
+            if f == 1: line[x] = (line[x] + a) & 255
+            elif f == 2: line[x] = (line[x] + b) & 255
+            elif f == 3: line[x] = (line[x] + (a + b) // 2) & 255
+            elif f == 4:
+                p = a + b - c; pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append(bytes(line)); prev = line
+    return w, h, bpp, rows
+
+def px(rows, bpp, x, y):
+    r = rows[y]; return tuple(r[x * bpp:x * bpp + 3])
+
+path, want_w, want_h, bars = sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), int(sys.argv[4])
+w, h, bpp, rows = read(path)
+problems = []
+if (w, h) != (want_w, want_h):
+    problems.append(f"size {w}x{h}, expected {want_w}x{want_h}")
+else:
+    colours = {px(rows, bpp, x, y) for y in range(0, h, 7) for x in range(bars, w - bars, 7)}
+    if len(colours) < 8:
+        problems.append(f"the view is (nearly) one flat colour: {len(colours)} colours")
+    if bars:
+        side = {px(rows, bpp, x, y) for y in range(0, h, 5) for x in list(range(0, bars - 2, 3)) + list(range(w - bars + 2, w, 3))}
+        if side != {(0, 0, 0)}:
+            problems.append(f"the letterbox bars are not black: {sorted(side)[:4]}")
+        edge = {px(rows, bpp, bars + 2, y) for y in range(0, h, 5)}
+        if edge == {(0, 0, 0)}:
+            problems.append("the view does not start where the bars end")
+if problems:
+    print("; ".join(problems)); sys.exit(1)
+PY
+
+check_png() { # file width height bar-width
+  [ -s "$1" ] || { failed "$2x$3 $(basename "$1"): no screenshot written"; return; }
+  out=$(python3 "$tmp/png.py" "$@" 2>&1) || failed "$(basename "$1"): $out"
+}
+
+for scene in MainMenu Unlimited Coloring FlyingDragon; do
+  out=$(xvfb "${game[@]}" --scene "$scene" --screenshot "$tmp/$scene.png" --frames 120 --data-dir "$tmp/data" 2>&1)
+  rc=$?
+  if [ $rc -ne 0 ]; then failed "scene $scene exited with $rc: $(echo "$out" | tail -n 3)"; continue; fi
+  check_png "$tmp/$scene.png" 1280 720 0 && echo "smoke: $scene drawn at 1280x720"
+done
+
+# A wider window: the 16:9 view (889x500) sits between black bars 55 px wide.
+out=$(xvfb "${game[@]}" --size 1000x500 --screenshot "$tmp/wide.png" --frames 120 --data-dir "$tmp/data" 2>&1)
+rc=$?
+if [ $rc -ne 0 ]; then failed "--size 1000x500 exited with $rc: $(echo "$out" | tail -n 3)"; else
+  check_png "$tmp/wide.png" 1000 500 55 && echo "smoke: letterboxed at 1000x500"; fi
+
+out=$(xvfb "${bench[@]}" --check 2>&1) || failed "projection check: $(echo "$out" | grep -v '^ok' | tail -n 8)"
+[ $fail -eq 0 ] && echo "smoke: drawn positions match the camera's projection"
+
+# No display: exit 1 with one line, for DISPLAY unset and for a display nobody answers.
+out=$(env -u DISPLAY "${game[@]}" 2>&1); rc=$?
+{ [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
+  || failed "DISPLAY unset: exit $rc, output: $out"
+out=$(DISPLAY=:987 "${game[@]}" 2>&1); rc=$?
+{ [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
+  || failed "unreachable display: exit $rc, output: $out"
+
+# A data folder that cannot be made: one clear line and a non-zero exit, never a stack trace.
+: >"$tmp/plainfile"
+out=$(xvfb "${game[@]}" --data-dir "$tmp/plainfile/data" --frames 5 2>&1); rc=$?
+{ [ $rc -ne 0 ] && echo "$out" | grep -q "Cannot create the data folder" && ! echo "$out" | grep -q "   at "; } \
+  || failed "unusable data folder: exit $rc, output: $out"
+
+# A damaged preferences file is moved aside and the game starts on defaults.
+mkdir -p "$tmp/damaged" && printf 'this is not a database, only some bytes' >"$tmp/damaged/preferences.db"
+out=$(xvfb "${game[@]}" --data-dir "$tmp/damaged" --frames 5 --screenshot "$tmp/d.png" 2>&1); rc=$?
+{ [ $rc -eq 0 ] && [ -f "$tmp/damaged/preferences.db.damaged-1" ] && echo "$out" | grep -q "damaged-1"; } \
+  || failed "damaged store: exit $rc, output: $out"
+
+# Bad command lines: exit 2 and a line naming the option.
+out=$("${game[@]}" --frobnicate 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q -- "--frobnicate"; } || failed "unknown option: exit $rc, output: $out"
+out=$("${game[@]}" --size big 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q -- "--size"; } || failed "bad --size: exit $rc, output: $out"
+out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
+
+if [ $fail -ne 0 ]; then echo "smoke checks failed"; exit 1; fi
+echo "smoke checks passed"

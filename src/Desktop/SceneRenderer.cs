@@ -1,0 +1,369 @@
+using System.Numerics;
+using Eggbloom.Platform;
+using Raylib_cs;
+using PColor = Eggbloom.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// Draws the world seen by the main camera into the current render target: the background
+/// gradient, lit meshes, then sprites and polygons in their order, then particles. Only reads the scene.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly struct MeshItem(MeshView view, Matrix4x4 world)
+    {
+        public readonly MeshView View = view;
+        public readonly Matrix4x4 World = world;
+    }
+
+    private readonly struct FlatItem(Component view, Matrix4x4 world, int order, int sequence)
+    {
+        public readonly Component View = view;
+        public readonly Matrix4x4 World = world;
+        public readonly int Order = order;
+        public readonly int Sequence = sequence;
+    }
+
+    private static readonly Comparison<FlatItem> ByOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    private readonly GpuCache _cache;
+    private readonly LitShader _shader;
+    private readonly List<MeshItem> _meshes = [];
+    private readonly List<FlatItem> _flats = [];
+    private readonly List<ParticleBurst> _bursts = [];
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Counts of the last frame, for the bench.</summary>
+    public int MeshesDrawn { get; private set; }
+    public int FlatsDrawn { get; private set; }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        MeshesDrawn = 0;
+        FlatsDrawn = 0;
+        var camera = engine.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRaylib(PColor.FromHex(0xFFF2C6)));
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundBottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom));
+
+        _meshes.Clear();
+        _flats.Clear();
+        _bursts.Clear();
+        foreach (var root in engine.Roots)
+        {
+            Collect(root, Matrix4x4.Identity);
+        }
+
+        if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
+        {
+            return;
+        }
+
+        var aspect = width / (float)height;
+        var (view, proj, eye) = ViewMath.CameraMatrices(camera, aspect);
+        Begin3D(view, proj);
+        SetLights(camera, eye);
+        DrawMeshes();
+
+        // Flat art and particles do not hide each other by depth: their order decides.
+        Rlgl.DisableDepthMask();
+        _flats.Sort(ByOrder);
+        foreach (var f in _flats)
+        {
+            if (f.View is SpriteView s)
+            {
+                DrawSprite(s, f.World);
+            }
+            else if (f.View is PolygonView p)
+            {
+                DrawPolygon(p, f.World);
+            }
+        }
+
+        FlatsDrawn = _flats.Count;
+        DrawParticles(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(SceneObject obj, in Matrix4x4 parent)
+    {
+        if (!obj.Active || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var world = Matrix4x4.CreateScale(obj.LocalScale) * Matrix4x4.CreateFromQuaternion(obj.LocalRotation) *
+                    Matrix4x4.CreateTranslation(obj.LocalPosition) * parent;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas:
+                    return; // UI trees are drawn by the UI pass.
+                case MeshView { Enabled: true, Mesh: not null } mv:
+                    _meshes.Add(new MeshItem(mv, world));
+                    break;
+                case SpriteView { Enabled: true, Sprite: not null } sv:
+                    _flats.Add(new FlatItem(sv, world, sv.Order, _flats.Count));
+                    break;
+                case PolygonView { Enabled: true } pv when pv.Points.Length >= 2:
+                    _flats.Add(new FlatItem(pv, world, pv.Order, _flats.Count));
+                    break;
+                case ParticleBurst { Enabled: true, Finished: false } pb:
+                    _bursts.Add(pb);
+                    break;
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            Collect(obj.GetChild(i), world);
+        }
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void SetLights(Camera camera, Vector3 eye)
+    {
+        var rot = camera.Object.Rotation;
+        // Directions towards the lights, in the camera's frame: key above-left and in front, fill low right.
+        var key = ViewMath.Mirrored(Vector3.Transform(new Vector3(-0.45f, 0.8f, -0.55f), rot));
+        var fill = ViewMath.Mirrored(Vector3.Transform(new Vector3(0.7f, 0.1f, -0.45f), rot));
+        var top = camera.Background;
+        var bottom = camera.BackgroundBottom;
+        var sky = new Vector3(0.34f + top.R * 0.12f, 0.34f + top.G * 0.12f, 0.36f + top.B * 0.12f);
+        var ground = new Vector3(0.22f + bottom.R * 0.1f, 0.2f + bottom.G * 0.1f, 0.2f + bottom.B * 0.1f);
+        _shader.SetFrame(eye, key, fill, sky, ground);
+    }
+
+    private void DrawMeshes()
+    {
+        foreach (var item in _meshes)
+        {
+            var view = item.View;
+            var mat = view.Material;
+            var parts = _cache.Mesh(view.Mesh!);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+
+            var main = mat.MainTexture is { } pic ? _cache.Texture(pic) : _white;
+            var normal = mat.GetTexture("_BumpMap");
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+            _material.Maps[(int)MaterialMapIndex.Normal].Texture = normal is null ? default : _cache.Texture(normal);
+            _shader.SetMaterial(mat.Gloss, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), normal is not null);
+            var model = Matrix4x4.Transpose(ViewMath.Model(item.World));
+            foreach (var part in parts)
+            {
+                Raylib.DrawMesh(part, _material, model);
+            }
+
+            MeshesDrawn++;
+        }
+    }
+
+    private void DrawSprite(SpriteView s, in Matrix4x4 world)
+    {
+        var tex = _cache.Texture(s.Sprite!);
+        var hx = s.Size.X * 0.5f;
+        var hy = s.Size.Y * 0.5f;
+        var tl = Corner(-hx, hy, world);
+        var bl = Corner(-hx, -hy, world);
+        var br = Corner(hx, -hy, world);
+        var tr = Corner(hx, hy, world);
+        float u0 = s.FlipX ? 1f : 0f, u1 = 1f - u0;
+        var c = ToRaylib(s.Tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, 0f);
+        Vertex(tl);
+        Rlgl.TexCoord2f(u0, 1f);
+        Vertex(bl);
+        Rlgl.TexCoord2f(u1, 1f);
+        Vertex(br);
+        Rlgl.TexCoord2f(u1, 0f);
+        Vertex(tr);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawPolygon(PolygonView p, in Matrix4x4 world)
+    {
+        var pts = p.Points;
+        if (pts.Length >= 3 && p.Fill.A > 0f)
+        {
+            var c = ToRaylib(p.Fill);
+            var tris = p.Triangles;
+            var count = tris.Length >= 3 ? tris.Length - tris.Length % 3 : (pts.Length - 2) * 3;
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (var i = 0; i < count; i++)
+            {
+                int k;
+                if (tris.Length >= 3)
+                {
+                    k = tris[i];
+                    if ((uint)k >= (uint)pts.Length)
+                    {
+                        k = 0;
+                    }
+                }
+                else
+                {
+                    // Fan from the first point.
+                    var t = i / 3;
+                    k = (i % 3) switch { 0 => 0, 1 => t + 1, _ => t + 2 };
+                }
+
+                Vertex(Corner(pts[k].X, pts[k].Y, world));
+            }
+
+            Rlgl.End();
+        }
+
+        if (p.OutlineWidth > 0f && p.Outline.A > 0f)
+        {
+            DrawOutline(pts, p.OutlineWidth, ToRaylib(p.Outline), world);
+        }
+    }
+
+    private static void DrawOutline(Vector2[] pts, float width, RColor c, in Matrix4x4 world)
+    {
+        var half = width * 0.5f;
+        var closed = pts.Length >= 3;
+        var edges = closed ? pts.Length : pts.Length - 1;
+        const int JointSegments = 8;
+        Rlgl.CheckRenderBatchLimit(edges * 6 + pts.Length * JointSegments * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < edges; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Length];
+            var d = b - a;
+            var len = d.Length();
+            if (len < 1e-6f)
+            {
+                continue;
+            }
+
+            var n = new Vector2(-d.Y, d.X) / len * half;
+            var a0 = Corner(a.X + n.X, a.Y + n.Y, world);
+            var a1 = Corner(a.X - n.X, a.Y - n.Y, world);
+            var b0 = Corner(b.X + n.X, b.Y + n.Y, world);
+            var b1 = Corner(b.X - n.X, b.Y - n.Y, world);
+            Vertex(a0);
+            Vertex(a1);
+            Vertex(b1);
+            Vertex(a0);
+            Vertex(b1);
+            Vertex(b0);
+        }
+
+        // Round joints close the gaps between edge strips.
+        foreach (var p in pts)
+        {
+            var centre = Corner(p.X, p.Y, world);
+            for (var s = 0; s < JointSegments; s++)
+            {
+                var t0 = s * MathF.Tau / JointSegments;
+                var t1 = (s + 1) * MathF.Tau / JointSegments;
+                Vertex(centre);
+                Vertex(Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world));
+                Vertex(Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world));
+            }
+        }
+
+        Rlgl.End();
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        if (_bursts.Count == 0)
+        {
+            return;
+        }
+
+        var rot = camera.Object.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        foreach (var burst in _bursts)
+        {
+            var ps = burst.Particles;
+            Rlgl.CheckRenderBatchLimit(ps.Length * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (p.Age >= p.Life)
+                {
+                    continue;
+                }
+
+                var life = p.Age / Math.Max(1e-4f, p.Life);
+                var fade = life < 0.7f ? 1f : 1f - (life - 0.7f) / 0.3f;
+                var c = ToRaylib(p.Color.WithAlpha(p.Color.A * fade));
+                // Confetti turns as it falls.
+                var spin = p.Age * 6f + i;
+                var r = (right * MathF.Cos(spin) + up * MathF.Sin(spin)) * (p.Size * 0.5f);
+                var u = (up * MathF.Cos(spin) - right * MathF.Sin(spin)) * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(ViewMath.Mirrored(p.Position - r + u));
+                Vertex(ViewMath.Mirrored(p.Position - r - u));
+                Vertex(ViewMath.Mirrored(p.Position + r - u));
+                Vertex(ViewMath.Mirrored(p.Position + r + u));
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private static Vector3 Corner(float x, float y, in Matrix4x4 world) =>
+        ViewMath.Mirrored(Vector3.Transform(new Vector3(x, y, 0f), world));
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    public static RColor ToRaylib(PColor c) =>
+        new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
+
+    public void Dispose() => _shader.Dispose();
+}

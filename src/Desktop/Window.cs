@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Numerics;
+using Eggbloom.Platform;
+using Raylib_cs;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// The game window: draws the game into a 16:9 view centred in the window (bars around it),
+/// turns the mouse and keys into the frame's input, and reports focus changes as app pauses.
+/// </summary>
+internal sealed class Window : IDisposable
+{
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly GpuCache _cache = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Fonts _fonts;
+    private RenderTexture2D _target;
+    private ViewRect _view;
+
+    private Window(string title, int width, int height, bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The window class follows the first title, so the title never changes.
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _fonts = new Fonts(Fonts.FindSystemFont());
+        _scene = new SceneRenderer(_cache);
+        _ui = new UiRenderer(_cache, _fonts);
+    }
+
+    public static Window Open(string title, int width, int height, bool fullscreen) => new(title, width, height, fullscreen);
+
+    public SceneRenderer Scene => _scene;
+    public UiRenderer Ui => _ui;
+    public ViewRect View => _view;
+
+    /// <summary>
+    /// Runs the game until the window closes, or for <paramref name="frames"/> frames when that is
+    /// above 0 (each then one 60th of a second, so a run gives the same pictures on any machine).
+    /// With <paramref name="screenshot"/>, the last frame is written there as a PNG. Returns the exit code.
+    /// </summary>
+    public int Run(Engine engine, int frames, string? screenshot, Action<string> error)
+    {
+        Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var prevHeld = false;
+        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = frames > 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
+            last = now;
+
+            HandleToggles();
+            PrepareView(engine);
+            var input = ReadInput(ref prevHeld);
+            // Scripted runs ignore focus: their pictures must not depend on the desktop.
+            var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            if (paused != engine.AppPaused)
+            {
+                engine.Log.Write(paused ? "The window lost focus: the game is paused" : "The window is back: the game goes on");
+                engine.SetAppPaused(paused);
+            }
+
+            Raylib.BeginDrawing();
+            engine.Frame(dt, input, () => DrawView(engine));
+            Composite();
+            var last1 = frames > 0 && frame >= frames;
+            if (last1 && screenshot is not null && !Capture(screenshot, error))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+
+            Raylib.EndDrawing();
+            _cache.EndFrame();
+            if (last1)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Fits the view to the window and tells the game its size.</summary>
+    public void PrepareView(Engine engine)
+    {
+        var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (view.Width != _target.Texture.Width || view.Height != _target.Texture.Height || _target.Id == 0)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(view.Width, view.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        _view = view;
+        engine.Screen.Resize(view.Width, view.Height);
+    }
+
+    /// <summary>Draws the scene and the UI into the view texture.</summary>
+    public void DrawView(Engine engine)
+    {
+        Raylib.BeginTextureMode(_target);
+        _scene.Draw(engine, _view.Width, _view.Height);
+        _ui.Draw(engine);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Puts the view texture in the window, with black bars around it.</summary>
+    public void Composite()
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Copy the view as it is: blending would let its alpha darken it.
+        Rlgl.SetBlendFactors(1 /* one */, 0 /* zero */, 0x8006 /* add */);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var tex = _target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(_view.X, _view.Y, _view.Width, _view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private static unsafe bool Capture(string path, Action<string> error)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                error($"--screenshot: could not write {path}");
+                return false;
+            }
+        }
+        catch (IOException e)
+        {
+            error($"--screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            error($"--screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return true;
+    }
+
+    private static void HandleToggles()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private InputFrame ReadInput(ref bool prevHeld)
+    {
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var input = new InputFrame
+        {
+            PointerHeld = held,
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !prevHeld),
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && prevHeld),
+            PointerPosition = _view.ToView(Raylib.GetMousePosition()),
+            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
+        };
+        prevHeld = held;
+        for (var k = 0; k < 26; k++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.A + k))
+            {
+                input.KeysPressed |= 1u << k;
+            }
+
+            if (Raylib.IsKeyReleased(KeyboardKey.A + k))
+            {
+                input.KeysReleased |= 1u << k;
+            }
+        }
+
+        return input;
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _scene.Dispose();
+        _fonts.Dispose();
+        _cache.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Game;
+
+// Stand-in meshes and pictures of the menu scene, made by our own small code and cached.
+public static partial class MainMenuScene
+{
+    /// <summary>Fragments are modelled at 1/50 of their size; the burst scales them by 50.</summary>
+    public const float FragmentModelScale = 1f / 50f;
+
+    private const float EggHalfHeight = 1f;
+    private const float EggRadius = 0.74f;
+    private const float ShellThickness = 0.06f;
+
+    private static readonly Lazy<Mesh> UnitSphere = new(() => Revolve("Sphere", 24, 16, t => -MathF.Cos(MathF.PI * t) * 0.5f, t => MathF.Sin(MathF.PI * t) * 0.5f));
+    private static readonly Lazy<Mesh> EggWhole = new(() => Revolve("DragonEgg", 40, 28, EggY, EggR));
+    private static readonly Lazy<Picture> EggTexture = new(PaintEggTexture);
+    private static readonly Lazy<(Mesh Mesh, Vector3 Center)[]> EggFragments = new(BuildFragments);
+
+    private static float EggY(float t) => -MathF.Cos(MathF.PI * t) * EggHalfHeight;
+
+    // Wider towards the bottom, like a real egg.
+    private static float EggR(float t) => EggRadius * MathF.Sin(MathF.PI * t) * (1f - 0.14f * EggY(t));
+
+    private static Vector3 EggPoint(float t, float phi) => new(EggR(t) * MathF.Cos(phi), EggY(t), EggR(t) * MathF.Sin(phi));
+
+    private static Vector3 EggNormal(float t, float phi)
+    {
+        const float e = 1e-3f;
+        var dt = EggPoint(Math.Min(1f, t + e), phi) - EggPoint(Math.Max(0f, t - e), phi);
+        var dp = EggPoint(t, phi + e) - EggPoint(t, phi - e);
+        var n = Vector3.Cross(dp, dt);
+        var p = EggPoint(t, phi);
+        if (n.LengthSquared() < 1e-12f)
+        {
+            return p.Y < 0f ? -Vector3.UnitY : Vector3.UnitY;
+        }
+
+        // The egg is convex around its centre: outward is away from it.
+        n = Vector3.Normalize(n);
+        return Vector3.Dot(n, p) < 0f ? -n : n;
+    }
+
+    /// <summary>A surface of revolution about y: height and radius as functions of t from bottom (0) to top (1).</summary>
+    private static Mesh Revolve(string name, int segments, int rings, Func<float, float> height, Func<float, float> radius)
+    {
+        var m = new MeshKit();
+        for (var i = 0; i <= rings; i++)
+        {
+            var t = i / (float)rings;
+            for (var j = 0; j <= segments; j++)
+            {
+                var phi = j / (float)segments * MathF.Tau;
+                var p = new Vector3(radius(t) * MathF.Cos(phi), height(t), radius(t) * MathF.Sin(phi));
+                var n = name == "DragonEgg" ? EggNormal(t, phi) : Vector3.Normalize(p.LengthSquared() > 0f ? p : Vector3.UnitY);
+                m.Vertex(p, n, new Vector2(j / (float)segments, 1f - t));
+            }
+        }
+
+        var row = segments + 1;
+        for (var i = 0; i < rings; i++)
+        {
+            for (var j = 0; j < segments; j++)
+            {
+                var bl = i * row + j;
+                m.Quad(bl, bl + row, bl + row + 1, bl + 1);
+            }
+        }
+
+        return m.Build(name);
+    }
+
+    /// <summary>The shell cut into bands and slices; each piece is a thick curved tile around its own centre.</summary>
+    private static (Mesh, Vector3)[] BuildFragments()
+    {
+        float[] bands = [0f, 0.24f, 0.46f, 0.66f, 0.84f, 1f];
+        int[] slices = [5, 7, 7, 6, 4];
+        var pieces = new List<(Mesh, Vector3)>();
+        for (var b = 0; b < slices.Length; b++)
+        {
+            var offset = b % 2 == 0 ? 0f : 0.5f;
+            for (var s = 0; s < slices[b]; s++)
+            {
+                var phi0 = (s + offset) / slices[b] * MathF.Tau;
+                var phi1 = (s + 1 + offset) / slices[b] * MathF.Tau;
+                pieces.Add(Tile(pieces.Count, bands[b], bands[b + 1], phi0, phi1));
+            }
+        }
+
+        return [.. pieces];
+    }
+
+    private static (Mesh, Vector3) Tile(int index, float t0, float t1, float phi0, float phi1)
+    {
+        const int n = 5;
+        var outer = new Vector3[n, n];
+        var inner = new Vector3[n, n];
+        var normals = new Vector3[n, n];
+        var uvs = new Vector2[n, n];
+        var center = Vector3.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                var t = t0 + (t1 - t0) * i / (n - 1);
+                var phi = phi0 + (phi1 - phi0) * j / (n - 1);
+                outer[i, j] = EggPoint(t, phi);
+                normals[i, j] = EggNormal(t, phi);
+                inner[i, j] = outer[i, j] - normals[i, j] * ShellThickness;
+                uvs[i, j] = new Vector2(phi / MathF.Tau, 1f - t);
+                center += outer[i, j] + inner[i, j];
+            }
+        }
+
+        center /= 2 * n * n;
+        var m = new MeshKit();
+        var innerUv = new Vector2(0.5f, InnerV);
+        int[,] o = new int[n, n], k = new int[n, n];
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                o[i, j] = m.Vertex((outer[i, j] - center) * FragmentModelScale, normals[i, j], uvs[i, j]);
+                k[i, j] = m.Vertex((inner[i, j] - center) * FragmentModelScale, -normals[i, j], innerUv);
+            }
+        }
+
+        for (var i = 0; i < n - 1; i++)
+        {
+            for (var j = 0; j < n - 1; j++)
+            {
+                m.QuadFacing(o[i, j], o[i + 1, j], o[i + 1, j + 1], o[i, j + 1], normals[i, j]);
+                m.QuadFacing(k[i, j], k[i + 1, j], k[i + 1, j + 1], k[i, j + 1], -normals[i, j]);
+            }
+        }
+
+        // The four broken edges: strips from the outer face to the inner one.
+        for (var e = 0; e < n - 1; e++)
+        {
+            Rim(m, outer[0, e], outer[0, e + 1], inner[0, e + 1], inner[0, e], center);
+            Rim(m, outer[n - 1, e], outer[n - 1, e + 1], inner[n - 1, e + 1], inner[n - 1, e], center);
+            Rim(m, outer[e, 0], outer[e + 1, 0], inner[e + 1, 0], inner[e, 0], center);
+            Rim(m, outer[e, n - 1], outer[e + 1, n - 1], inner[e + 1, n - 1], inner[e, n - 1], center);
+        }
+
+        return (m.Build("DragonEggPiece" + index), center);
+    }
+
+    private static void Rim(MeshKit m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 center)
+    {
+        var mid = (a + b + c + d) * 0.25f;
+        var across = Vector3.Cross(b - a, d - a);
+        var n = across.LengthSquared() < 1e-14f ? Vector3.Normalize(mid - center) : Vector3.Normalize(across);
+        if (Vector3.Dot(n, mid - center) < 0f)
+        {
+            n = -n;
+        }
+
+        var uv = new Vector2(0.5f, InnerV);
+        var s = FragmentModelScale;
+        m.QuadFacing(m.Vertex((a - center) * s, n, uv), m.Vertex((b - center) * s, n, uv), m.Vertex((c - center) * s, n, uv), m.Vertex((d - center) * s, n, uv), n);
+    }
+
+    // The texture's last rows hold the shell's cream inside.
+    private const int EggTextureWidth = 256;
+    private const int EggTextureHeight = 136;
+    private const int EggPatternHeight = 128;
+    private static float InnerV => 1f - (EggPatternHeight + 4f) / EggTextureHeight;
+
+    private static Picture PaintEggTexture()
+    {
+        var p = Painter.New(EggTextureWidth, EggTextureHeight, "DragonEggShell");
+        var top = Color.FromHex(0x8FF0C8);
+        var bottom = Color.FromHex(0x3CC49A);
+        for (var y = 0; y < EggTextureHeight; y++)
+        {
+            for (var x = 0; x < EggTextureWidth; x++)
+            {
+                p.Target.SetPixel(x, y, y >= EggPatternHeight ? Color.FromHex(0xFFF4DC) : Color.Lerp(top, bottom, y / (float)EggPatternHeight));
+            }
+        }
+
+        // Scales: rows of soft arcs around the egg, and golden spots between them.
+        for (var row = 1; row < 8; row++)
+        {
+            var y = row * 16f;
+            for (var col = 0; col < 16; col++)
+            {
+                var x = col * 16f + (row % 2 == 0 ? 8f : 0f);
+                p.Ring(new Vector2(x, y), 7f, 2.2f, Color.FromHex(0x2FA883).WithAlpha(0.55f));
+            }
+        }
+
+        var spots = new Vector2[] { new(20, 40), new(70, 84), new(118, 30), new(160, 96), new(206, 52), new(240, 100), new(44, 110), new(96, 60), new(184, 18), new(140, 66) };
+        foreach (var s in spots)
+        {
+            p.Circle(s, 7f, Color.FromHex(0xFFD45C));
+            p.Circle(s + new Vector2(-2, -2), 2.5f, Color.FromHex(0xFFF3B8));
+        }
+
+        return p.Done();
+    }
+
+    /// <summary>Collects vertices and triangles; triangles face the way the given normal points.</summary>
+    private sealed class MeshKit
+    {
+        private readonly List<Vector3> _positions = [];
+        private readonly List<Vector3> _normals = [];
+        private readonly List<Vector2> _uvs = [];
+        private readonly List<int> _indices = [];
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            _positions.Add(p);
+            _normals.Add(n);
+            _uvs.Add(uv);
+            return _positions.Count - 1;
+        }
+
+        /// <summary>A quad given bottom-left, top-left, top-right, bottom-right as seen from outside.</summary>
+        public void Quad(int bl, int tl, int tr, int br)
+        {
+            Triangle(bl, tl, tr, null);
+            Triangle(bl, tr, br, null);
+        }
+
+        public void QuadFacing(int a, int b, int c, int d, Vector3 normal)
+        {
+            Triangle(a, b, c, normal);
+            Triangle(a, c, d, normal);
+        }
+
+        // Front faces: cross(b - a, c - a) points out of the surface.
+        private void Triangle(int a, int b, int c, Vector3? facing)
+        {
+            var pa = _positions[a];
+            var cross = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
+            if (cross.LengthSquared() < 1e-20f)
+            {
+                return;
+            }
+
+            var n = facing ?? (_normals[a] + _normals[b] + _normals[c]);
+            if (Vector3.Dot(cross, n) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            _indices.Add(a);
+            _indices.Add(b);
+            _indices.Add(c);
+        }
+
+        public Mesh Build(string name) => new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices]);
+    }
+}

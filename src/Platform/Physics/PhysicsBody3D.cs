@@ -1,0 +1,352 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// The physics side of one scene object: its colliders and rigid body component, and the
+/// library body built from them while the object is active. <see cref="PreStep"/> and
+/// <see cref="PostStep"/> are the one place where body and object placements are synced.
+/// </summary>
+internal sealed class PhysicsBody3D
+{
+    private const float MinExtent = 1e-4f;
+
+    // Velocity kept per step: no linear drag, and a light angular drag of about 5 % a second.
+    private const float LinearDamping = 0f;
+    private const float AngularDamping = 0.001f;
+
+    private readonly List<RigidBodyShape> _shapes = [];
+    private Vector3 _builtScale;
+    private int _builtLayer;
+    private int _builtEnabledMask;
+    private MotionType _builtMotion;
+    private bool _builtHulls;
+    private bool _moves;
+    private Vector3 _lastPosition;
+    private Quaternion _lastRotation;
+
+    public PhysicsBody3D(SceneObject obj) => Object = obj;
+
+    public SceneObject Object { get; }
+    public List<Collider3D> Colliders { get; } = [];
+    public RigidBody3D? Rigid { get; set; }
+
+    /// <summary>The library body while the object takes part in the simulation; null otherwise.</summary>
+    public RigidBody? Body { get; private set; }
+
+    /// <summary>The layer the shapes were added on; read by the pair filter.</summary>
+    public int Layer => _builtLayer;
+
+    /// <summary>The body's origin (its centre of mass when simulated) in the object's axes, scaled to world size.</summary>
+    public Vector3 CenterOffset { get; private set; }
+
+    public bool Dirty { get; set; } = true;
+
+    public bool IsEmpty => Rigid is null && Colliders.Count == 0;
+
+    public bool IsDynamic => Body is not null && _builtMotion == MotionType.Dynamic;
+
+    public void Remove(World world)
+    {
+        if (Body is not null)
+        {
+            world.Remove(Body);
+            Body = null;
+            _shapes.Clear();
+        }
+    }
+
+    /// <summary>Brings the body up to date with the object before a step: existence, shapes, motion, placement, queued velocities and forces.</summary>
+    public void PreStep(World world, MeshShapeCache cache, float dt)
+    {
+        var rigid = Rigid is { Enabled: true } r ? r : null;
+        var enabledMask = EnabledMask();
+        var live = !Object.IsDestroyed && Object.Engine is not null && Object.ActiveInTree && (rigid is not null || enabledMask != 0);
+        if (!live)
+        {
+            Remove(world);
+            return;
+        }
+
+        var motion = rigid is null ? MotionType.Static : rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var scale = Object.LossyScale;
+        var created = false;
+        if (Body is null)
+        {
+            Body = world.CreateRigidBody();
+            Body.Tag = this;
+            Body.Damping = (LinearDamping, AngularDamping);
+            created = true;
+        }
+
+        var body = Body;
+        var pos = Object.Position;
+        var rot = Object.Rotation;
+        var moved = pos != _lastPosition || rot != _lastRotation;
+
+        // Exact triangle contacts cost one broad-phase entry per triangle, and moving them all every
+        // step is far too slow; so only a static collider that stays put keeps them. Once it moves,
+        // or on any body, a non-convex mesh collides as its hull (ray casts stay exact either way).
+        _moves |= !created && moved;
+        var hulls = motion != MotionType.Static || _moves;
+        var wasDynamic = !created && _builtMotion == MotionType.Dynamic;
+        var rebuild = created || Dirty || scale != _builtScale || Object.Layer != _builtLayer || enabledMask != _builtEnabledMask ||
+                      (motion == MotionType.Dynamic) != wasDynamic || hulls != _builtHulls;
+        if (rebuild)
+        {
+            Dirty = false;
+            BuildShapes(body, cache, scale, motion == MotionType.Dynamic, hulls);
+            _builtScale = scale;
+            _builtLayer = Object.Layer;
+            _builtEnabledMask = enabledMask;
+            _builtHulls = hulls;
+        }
+
+        if (created || body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            if (motion != MotionType.Static)
+            {
+                // Kinematic bodies are placed, never moved by velocity; a freshly simulated body starts at rest.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        if (motion == MotionType.Dynamic)
+        {
+            body.AffectedByGravity = rigid!.UseGravity;
+            if (rebuild || !wasDynamic || body.Mass != rigid.Mass)
+            {
+                body.SetMassInertia(rigid.Mass);
+            }
+        }
+
+        _builtMotion = motion;
+
+        // Static and kinematic bodies follow their object; a simulated one only when something
+        // else moved the object since the last write-back (a teleport).
+        if (rebuild || moved)
+        {
+            body.Position = (pos + Vector3.Transform(CenterOffset, rot)).ToJ();
+            body.Orientation = rot.ToJ();
+            _lastPosition = pos;
+            _lastRotation = rot;
+        }
+
+        if (motion == MotionType.Dynamic)
+        {
+            ApplyQueued(body, rigid!, dt);
+        }
+    }
+
+    /// <summary>Writes a simulated body's placement back to its object after a step.</summary>
+    public void PostStep()
+    {
+        if (Body is not { } body || _builtMotion != MotionType.Dynamic || !body.IsActive)
+        {
+            return;
+        }
+
+        var rot = Quaternion.Normalize(body.Orientation.ToQ());
+        Object.Rotation = rot;
+        Object.Position = body.Position.ToV() - Vector3.Transform(CenterOffset, rot);
+        _lastPosition = Object.Position;
+        _lastRotation = Object.Rotation;
+    }
+
+    private static void ApplyQueued(RigidBody body, RigidBody3D rigid, float dt)
+    {
+        var wake = false;
+        if (rigid.HasPendingVelocity)
+        {
+            body.Velocity = rigid.PendingVelocity.ToJ();
+            rigid.HasPendingVelocity = false;
+            wake = true;
+        }
+
+        if (rigid.HasPendingAngularVelocity)
+        {
+            body.AngularVelocity = rigid.PendingAngularVelocity.ToJ();
+            rigid.HasPendingAngularVelocity = false;
+            wake = true;
+        }
+
+        var explosions = rigid.PendingExplosions;
+        if (explosions.Count > 0)
+        {
+            var com = body.Position.ToV();
+            var impulse = Vector3.Zero;
+            foreach (var e in explosions)
+            {
+                impulse += ExplosionForce(e, com) * dt;
+            }
+
+            explosions.Clear();
+            var j = impulse.ToJ();
+            body.ApplyImpulse(j, true);
+            wake = true;
+        }
+
+        if (wake)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The force an explosion puts on a centre of mass: away from its centre, falling off linearly to zero at its radius (radius 0: no fall-off).</summary>
+    internal static Vector3 ExplosionForce(RigidBody3D.Explosion e, Vector3 com)
+    {
+        var offset = com - e.Center;
+        var distance = offset.Length();
+        var direction = distance > 1e-6f ? offset / distance : Vector3.UnitY;
+        var magnitude = e.Force;
+        if (e.Radius > 0f)
+        {
+            if (distance >= e.Radius)
+            {
+                return Vector3.Zero;
+            }
+
+            magnitude *= 1f - (distance / e.Radius);
+        }
+
+        return direction * magnitude;
+    }
+
+    private int EnabledMask()
+    {
+        var mask = 0;
+        for (var i = 0; i < Colliders.Count && i < 31; i++)
+        {
+            if (Colliders[i].Enabled)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
+
+    private void BuildShapes(RigidBody body, MeshShapeCache cache, Vector3 scale, bool dynamic, bool hulls)
+    {
+        if (_shapes.Count > 0)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            _shapes.Clear();
+        }
+
+        // Shapes are first laid out in the object's frame (scaled, not rotated); a simulated body
+        // is then centred on their combined centre of mass so that it turns about it.
+        var parts = new List<(RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull)>();
+        var absScale = Vector3.Abs(scale);
+        foreach (var c in Colliders)
+        {
+            if (!c.Enabled)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case BoxCollider3D box:
+                {
+                    var size = Vector3.Max(Vector3.Abs(box.Size) * absScale, new Vector3(MinExtent));
+                    var center = box.Center * scale;
+                    parts.Add((new BoxShape(size.ToJ()), center, size.X * size.Y * size.Z, false));
+                    break;
+                }
+
+                case SphereCollider3D sphere:
+                {
+                    var radius = Math.Max(MathF.Abs(sphere.Radius) * Math.Max(absScale.X, Math.Max(absScale.Y, absScale.Z)), MinExtent);
+                    var center = sphere.Center * scale;
+                    parts.Add((new SphereShape(radius), center, 4f / 3f * MathF.PI * radius * radius * radius, false));
+                    break;
+                }
+
+                case MeshCollider3D { Mesh: { } mesh } mc:
+                    if (mc.Convex || hulls)
+                    {
+                        var (prototype, center, volume) = cache.Hull(mesh, scale);
+                        parts.Add((CloneHull(prototype), center, volume, true));
+                    }
+                    else if (cache.Triangles(mesh, scale) is { } triangles)
+                    {
+                        foreach (var t in TriangleShape.CreateAllShapes(triangles))
+                        {
+                            parts.Add((t, Vector3.Zero, 0f, false));
+                        }
+                    }
+
+                    break;
+            }
+        }
+
+        var offset = Vector3.Zero;
+        if (dynamic)
+        {
+            var total = 0f;
+            foreach (var p in parts)
+            {
+                offset += p.Center * p.Volume;
+                total += p.Volume;
+            }
+
+            offset = total > 0f ? offset / total : Vector3.Zero;
+        }
+
+        CenterOffset = offset;
+        foreach (var p in parts)
+        {
+            RigidBodyShape shape;
+            if (p.IsHull)
+            {
+                // Hulls already sit in the object frame; only the centring shift applies.
+                shape = Shift(p.Shape, -offset);
+            }
+            else
+            {
+                var translation = p.Center - offset;
+                shape = translation == Vector3.Zero ? p.Shape : new TransformedShape(p.Shape, translation.ToJ());
+            }
+
+            _shapes.Add(shape);
+        }
+
+        if (_shapes.Count > 0)
+        {
+            body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private static RigidBodyShape CloneHull(RigidBodyShape prototype) => prototype switch
+    {
+        PointCloudShape pc => pc.Clone(),
+        TransformedShape { OriginalShape: BoxShape box } ts => new TransformedShape(new BoxShape(box.Size), ts.Translation),
+        _ => throw new InvalidOperationException("unexpected hull shape"),
+    };
+
+    private static RigidBodyShape Shift(RigidBodyShape shape, Vector3 by)
+    {
+        if (by == Vector3.Zero)
+        {
+            return shape;
+        }
+
+        switch (shape)
+        {
+            case PointCloudShape pc:
+                pc.Shift = by.ToJ();
+                return pc;
+            case TransformedShape ts:
+                return new TransformedShape(ts.OriginalShape, ts.Translation + by.ToJ());
+            default:
+                return new TransformedShape(shape, by.ToJ());
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Eggbloom.Platform;
+
+namespace Eggbloom.Tests.EngineCore;
+
+public sealed class FrameOrderTests
+{
+    [Fact]
+    public void Hooks_run_in_the_documented_order_within_a_frame()
+    {
+        var journal = new List<string>();
+        IEnumerator<Wait> Seq()
+        {
+            journal.Add("seq.first");
+            yield return Wait.NextFrame;
+            journal.Add("seq.next-frame");
+            yield return Wait.EndOfFrame;
+            journal.Add("seq.end-of-frame");
+        }
+
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", new Probe(journal, "p") { SequenceOnBegin = Seq })]));
+        Assert.Equal(["p.created"], journal);
+
+        host.FrameTime = GameTime.FixedStep; // exactly one physics step per frame
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["p.begin", "seq.first", "p.physics", "p.frame", "p.after"], journal);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["p.physics", "p.frame", "seq.next-frame", "p.after", "seq.end-of-frame"], journal);
+    }
+
+    [Fact]
+    public void Begin_runs_once_before_the_first_frame_and_created_waits_for_activation()
+    {
+        var journal = new List<string>();
+        SceneObject? late = null;
+        var host = TestWorld.Host(("A", _ =>
+        {
+            late = TestWorld.With("late", new Probe(journal, "late"));
+            late.Active = false;
+            return [TestWorld.With("p", new Probe(journal, "p")), late];
+        }));
+        host.Step(3);
+        Assert.Equal(1, journal.Count(l => l == "p.begin"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("late", StringComparison.Ordinal));
+
+        late!.Active = true;
+        Assert.Equal("late.created", journal[^1]);
+        host.Step();
+        Assert.Contains("late.begin", journal);
+        Assert.True(journal.IndexOf("late.begin") < journal.LastIndexOf("late.frame"));
+    }
+
+    [Fact]
+    public void Physics_steps_follow_game_time_and_stop_at_time_scale_zero()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", new Probe(journal, "p"))]));
+        host.FrameTime = 0.05f; // 2.5 steps a frame on average
+        host.Step(4);
+        Assert.Equal(10, journal.Count(l => l == "p.physics"));
+
+        journal.Clear();
+        host.Engine.Time.Scale = 0f;
+        host.Step(10);
+        Assert.DoesNotContain("p.physics", journal);
+        Assert.Equal(10, journal.Count(l => l == "p.frame"));
+    }
+
+    [Fact]
+    public void App_pause_and_resume_reach_live_behaviours_once_each()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", new Probe(journal, "p"))]));
+        host.Step();
+        host.SetAppPaused(true);
+        host.SetAppPaused(true);
+        host.SetAppPaused(false);
+        Assert.Equal(["p.pause:True", "p.pause:False"], journal.Where(l => l.Contains("pause", StringComparison.Ordinal)));
+    }
+}
