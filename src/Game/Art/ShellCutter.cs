@@ -115,12 +115,15 @@ internal sealed class ShellCutter
                 CellTriangles(i, j, tri);
                 for (var t = 0; t < 6; t += 3)
                 {
-                    builder.AddTriangleFacingNormals(Key(tri[t * 2], tri[t * 2 + 1]), Key(tri[t * 2 + 2], tri[t * 2 + 3]), Key(tri[t * 2 + 4], tri[t * 2 + 5]));
+                    builder.AddTriangleFacingNormals(Seamed(tri[t * 2], tri[t * 2 + 1]), Seamed(tri[t * 2 + 2], tri[t * 2 + 3]), Seamed(tri[t * 2 + 4], tri[t * 2 + 5]));
                 }
             }
         }
 
         return builder.Build(name);
+
+        // The last column keeps its own vertices (u = 1) so the texture does not run backwards across the seam.
+        int Seamed(int i, int j) => j * (_around + 1) + i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -72,6 +72,22 @@ public sealed class EggArtTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Texture_coordinates_never_jump_back_across_a_triangle_at_the_seam(int kind)
+    {
+        // A triangle whose u runs from near 1 back to 0 squeezes the whole texture into a thin line.
+        var egg = EggArt.ForKind(kind);
+        foreach (var mesh in egg.ShellPieces.Append(egg.Whole))
+        {
+            for (var t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var us = new[] { mesh.Uvs[mesh.Indices[t]].X, mesh.Uvs[mesh.Indices[t + 1]].X, mesh.Uvs[mesh.Indices[t + 2]].X };
+                Assert.True(us.Max() - us.Min() < 0.1f, $"{mesh.Name} triangle {t / 3} spans u {us.Min()}..{us.Max()}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void The_layers_nest_inside_an_egg_two_units_tall(int kind)
     {
         var egg = EggArt.ForKind(kind);
