@@ -10,6 +10,10 @@ public static partial class ShellTextures
 {
     private const float ScaleReach = 0.74f; // scale radius in grid cells; neighbours overlap like shingles
     private const float ScaleTilt = 0.75f; // slope at a scale's rim in the normal map (about 37 degrees)
+
+    // Scale centres sit a quarter cell above the knobs: the row above covers each scale's top, so what
+    // shows of a scale is then centred on its knob.
+    private const float ScaleLift = 0.75f;
     private const float CapLow = 0.085f;
     private const float CapHigh = 0.88f;
 
@@ -58,7 +62,7 @@ public static partial class ShellTextures
                     for (var j = -1; j <= 1; j++)
                     {
                         var da = (fu - (k + j) - 0.5f) * aspect;
-                        var db = rowF - r - 0.5f;
+                        var db = rowF - r - ScaleLift;
                         if ((da * da) + (db * db) < ScaleReach * ScaleReach)
                         {
                             found = true;
@@ -90,8 +94,8 @@ public static partial class ShellTextures
                 // Light middle, darker rim, a thin dark edge where the scale overlaps the one below.
                 var col = Color.Lerp(light, Color.Lerp(tint, dark, 0.35f), q * q);
                 col = Over(col, dark, Math.Clamp((q - 0.9f) * 10f, 0f, 1f) * 0.8f);
-                // A glint on each scale's upper side makes them read as shiny.
-                var glint = new Vector2(a + 0.2f, b - 0.28f).Length() - 0.13f;
+                // A glint on the upper left of what shows of each scale makes them read as shiny.
+                var glint = new Vector2(a + 0.2f, b + 0.05f).Length() - 0.12f;
                 col = Over(col, Color.Lerp(light, Color.White, 0.75f), Cover(glint * 40f) * 0.7f);
                 Put(px, x, y, found ? col : dark);
             }
