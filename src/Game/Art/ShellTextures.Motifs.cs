@@ -67,11 +67,11 @@ public static partial class ShellTextures
         switch (motif)
         {
             case Motif.Dots:
-                return Scatter(t, rows, low, 46f, 50f, 14f, false, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
+                return Scatter(t, rows, low, 38f, 42f, 12f, false, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
                 {
                     var big = ((n + k) & 1) == 0;
                     tone = big ? Tone.Accent : Tone.White;
-                    return p.Length() - (big ? 13f : 7.5f);
+                    return p.Length() - (big ? 11.5f : 6.5f);
                 }, out tone);
 
             case Motif.Stars:
@@ -82,10 +82,10 @@ public static partial class ShellTextures
                 }, out tone);
 
             case Motif.Hearts:
-                return Scatter(t, rows, low, 46f, 50f, 15f, false, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
+                return Scatter(t, rows, low, 56f, 62f, 18f, false, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
                 {
                     tone = ((n + k) & 1) == 0 ? Tone.Accent : Tone.White;
-                    return Heart(p, ((n + k) & 1) == 0 ? 13f : 10f);
+                    return Heart(p, ((n + k) & 1) == 0 ? 16f : 11f);
                 }, out tone);
 
             case Motif.Flowers:
@@ -159,11 +159,11 @@ public static partial class ShellTextures
 
             case Motif.Waves:
             {
-                const float period = 42f;
+                const float period = 46f;
                 const float amp = 7f;
                 var wave = MathF.Sin(t.U * MathF.PI * 2f * 10f) * amp;
                 var slope = amp * MathF.PI * 2f * 10f / t.Ring * MathF.Abs(MathF.Cos(t.U * MathF.PI * 2f * 10f));
-                return Bands(t.S + wave, period, 6.5f, 2.8f, MathF.Sqrt(1f + (slope * slope)), out tone);
+                return Bands(t.S + wave, period, 5f, 2.5f, MathF.Sqrt(1f + (slope * slope)), out tone);
             }
 
             case Motif.Checks:
@@ -311,8 +311,9 @@ public static partial class ShellTextures
             if (flag < best)
             {
                 best = flag;
-                tone = Tone.Candy;
-                candy = (int)j + ((int)MathF.Floor(f) * flagsPerSwag) + (int)row;
+                var flagIndex = (int)j + ((int)MathF.Floor(f) * flagsPerSwag) + (int)row;
+                tone = (flagIndex & 1) == 0 ? Tone.Accent : Tone.Candy;
+                candy = flagIndex / 2;
             }
         }
 
