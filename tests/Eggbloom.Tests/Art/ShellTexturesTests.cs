@@ -151,6 +151,22 @@ public sealed class ShellTexturesTests
             // The picture is light in each scale's middle and dark at its rim, where the map tilts most.
             var r = Correlation(light, upright);
             Assert.True(r > 0.4f, $"{map.Name} does not follow the painted scales (correlation {r:0.00})");
+
+            // Scales bulge out: inside a scale the normal turns towards +u going right and towards +v
+            // going up (green is up), so small steps add up positive; the jumps between scales are left out.
+            float acrossSum = 0f, upSum = 0f;
+            for (var y = map.Height / 4; y < map.Height * 3 / 4; y++)
+            {
+                for (var x = 0; x + 1 < map.Width; x++)
+                {
+                    var step = Decode(map.GetPixel(x + 1, y)).X - Decode(map.GetPixel(x, y)).X;
+                    acrossSum += MathF.Abs(step) < 0.15f ? step : 0f;
+                    var rise = Decode(map.GetPixel(x, y - 1)).Y - Decode(map.GetPixel(x, y)).Y;
+                    upSum += MathF.Abs(rise) < 0.15f ? rise : 0f;
+                }
+            }
+
+            Assert.True(acrossSum > 0f && upSum > 0f, $"{map.Name}: the scales are dents, not bumps ({acrossSum:0}, {upSum:0})");
         }
     }
 
