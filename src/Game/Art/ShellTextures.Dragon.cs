@@ -35,7 +35,7 @@ public static partial class ShellTextures
             var v = rows.V[y];
             var girth = rows.Girth[y];
             // Cell shape on the egg: width against height, so scales are round where the egg is wide.
-            var aspect = Width * girth / around / ((rows.ArcAt(Math.Min(1f, v + (0.5f / up))) - rows.ArcAt(Math.Max(0f, v - (0.5f / up)))) * 1f);
+            var aspect = Width * girth / around / (rows.ArcAt(Math.Min(1f, v + (0.5f / up))) - rows.ArcAt(Math.Max(0f, v - (0.5f / up))));
             var cap = v < CapLow || v > CapHigh;
             for (var x = 0; x < Width; x++)
             {

@@ -115,26 +115,7 @@ public static partial class ShellTextures
                 }, out tone);
 
             case Motif.Sprinkles:
-            {
-                var d = Scatter(t, rows, low, 24f, 28f, 9f, true, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
-                {
-                    var h = Mix((uint)n * 2654435761u ^ (uint)(k + 17) * 40503u);
-                    var angle = (h & 0xFFF) / 4096f * MathF.PI;
-                    var jitter = new Vector2((((h >> 12) & 0xFF) / 255f - 0.5f) * 10f, (((h >> 20) & 0xFF) / 255f - 0.5f) * 8f);
-                    var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6.5f;
-                    var q = p - jitter;
-                    var tt = Math.Clamp(Vector2.Dot(q, along) / along.LengthSquared(), -1f, 1f);
-                    tone = (h >> 28) switch
-                    {
-                        < 6 => Tone.Accent,
-                        < 10 => Tone.White,
-                        _ => Tone.Candy,
-                    };
-                    return Vector2.Distance(q, along * tt) - 3.2f;
-                }, out tone, out var winner);
-                candy = winner;
-                return d;
-            }
+                return Sprinkles(t, rows, low, out tone, out candy);
 
             case Motif.Stripes:
             {
@@ -202,6 +183,29 @@ public static partial class ShellTextures
             default:
                 return Bunting(t, rows, low, out tone, out candy);
         }
+    }
+
+    /// <summary>Candy sprinkles strewn at random angles, in the accent, white and candy colours.</summary>
+    private static float Sprinkles(Texel t, RowTable rows, float low, out Tone tone, out int candy)
+    {
+        var d = Scatter(t, rows, low, 24f, 28f, 9f, true, static (Vector2 p, int n, int k, float cell, out Tone tone) =>
+        {
+            var h = Mix((uint)n * 2654435761u ^ (uint)(k + 17) * 40503u);
+            var angle = (h & 0xFFF) / 4096f * MathF.PI;
+            var jitter = new Vector2((((h >> 12) & 0xFF) / 255f - 0.5f) * 10f, (((h >> 20) & 0xFF) / 255f - 0.5f) * 8f);
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6.5f;
+            var q = p - jitter;
+            var tt = Math.Clamp(Vector2.Dot(q, along) / along.LengthSquared(), -1f, 1f);
+            tone = (h >> 28) switch
+            {
+                < 6 => Tone.Accent,
+                < 10 => Tone.White,
+                _ => Tone.Candy,
+            };
+            return Vector2.Distance(q, along * tt) - 3.2f;
+        }, out tone, out var winner);
+        candy = winner;
+        return d;
     }
 
     /// <summary>Wide accent bands with thin white ones between them, along a (wavy) height.</summary>
