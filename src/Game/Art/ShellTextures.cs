@@ -79,7 +79,8 @@ public static partial class ShellTextures
         var picture = new Picture(Width, Height, $"shell {index}");
         var px = picture.Pixels;
 
-        for (var y = 0; y < Height; y++)
+        // Rows are independent, so they are painted in parallel; the result is the same on any machine.
+        Parallel.For(0, Height, y =>
         {
             var v = rows.V[y];
             var s = rows.Arc[y];
@@ -108,7 +109,7 @@ public static partial class ShellTextures
 
                 Put(px, x, y, c);
             }
-        }
+        });
 
         picture.MarkChanged();
         return picture;
