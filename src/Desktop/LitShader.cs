@@ -86,6 +86,9 @@ internal sealed unsafe class LitShader : IDisposable
             if (useNormalMap == 1)
             {
                 vec3 m = texture(texture2, fragTexCoord).xyz * 2.0 - 1.0;
+                // The frame's bitangent follows the uploaded v, which runs down the picture;
+                // normal maps store green as up the picture, so flip it to match.
+                m.y = -m.y;
                 n = normalize(cotangentFrame(n, fragPosition, fragTexCoord) * m);
             }
 

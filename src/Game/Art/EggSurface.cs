@@ -14,8 +14,8 @@ internal sealed class EggSurface(bool scaly)
     private const float Radius = 0.74f;
     private const float Taper = 0.17f;
     private const float ScaleHeight = 0.016f;
-    private const int ScalesAround = 18;
-    private const int ScaleRows = 14;
+    public const int ScalesAround = 18;
+    public const int ScaleRows = 14;
     private const float Step = 1e-3f;
 
     public bool Scaly { get; } = scaly;

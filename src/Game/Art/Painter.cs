@@ -82,26 +82,7 @@ public sealed class Painter(Picture target)
     }, color);
 
     /// <summary>A filled polygon (even-odd rule), for stars and arrows.</summary>
-    public Painter Polygon(Vector2[] points, Color color) => Shape(p =>
-    {
-        var inside = false;
-        var d = float.MaxValue;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
-        {
-            var a = points[j];
-            var b = points[i];
-            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X)
-            {
-                inside = !inside;
-            }
-
-            var ab = a - b;
-            var t = Math.Clamp(Vector2.Dot(p - b, ab) / Math.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
-            d = MathF.Min(d, Vector2.Distance(p, b + ab * t));
-        }
-
-        return inside ? -d : d;
-    }, color);
+    public Painter Polygon(Vector2[] points, Color color) => Shape(Sdf.Polygon(points), color);
 
     /// <summary>A five-pointed star centred on <paramref name="c"/>.</summary>
     public Painter Star(Vector2 c, float outer, float inner, Color color)

@@ -115,12 +115,15 @@ internal sealed class ShellCutter
                 CellTriangles(i, j, tri);
                 for (var t = 0; t < 6; t += 3)
                 {
-                    builder.AddTriangleFacingNormals(Key(tri[t * 2], tri[t * 2 + 1]), Key(tri[t * 2 + 2], tri[t * 2 + 3]), Key(tri[t * 2 + 4], tri[t * 2 + 5]));
+                    builder.AddTriangleFacingNormals(Seamed(tri[t * 2], tri[t * 2 + 1]), Seamed(tri[t * 2 + 2], tri[t * 2 + 3]), Seamed(tri[t * 2 + 4], tri[t * 2 + 5]));
                 }
             }
         }
 
         return builder.Build(name);
+
+        // The last column keeps its own vertices (u = 1) so the texture does not run backwards across the seam.
+        int Seamed(int i, int j) => j * (_around + 1) + i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -201,7 +204,12 @@ internal sealed class ShellCutter
 
         foreach (var t in kept)
         {
-            builder.AddTriangleFacingNormals(OuterVertex(corners[t], corners[t + 1]), OuterVertex(corners[t + 2], corners[t + 3]), OuterVertex(corners[t + 4], corners[t + 5]));
+            // Keep u inside 0..1: a triangle past the seam is drawn from the other end of the picture.
+            // Triangles lie within one grid column, so none straddles the seam.
+            var low = Math.Min(corners[t], Math.Min(corners[t + 2], corners[t + 4]));
+            var high = Math.Max(corners[t], Math.Max(corners[t + 2], corners[t + 4]));
+            var shift = low >= _around ? -_around : high <= 0 ? _around : 0;
+            builder.AddTriangleFacingNormals(OuterVertex(corners[t] + shift, corners[t + 1]), OuterVertex(corners[t + 2] + shift, corners[t + 3]), OuterVertex(corners[t + 4] + shift, corners[t + 5]));
             builder.AddTriangleFacingNormals(InnerVertex(corners[t], corners[t + 1]), InnerVertex(corners[t + 2], corners[t + 3]), InnerVertex(corners[t + 4], corners[t + 5]));
         }
 

@@ -94,14 +94,12 @@ public static partial class MainMenuScene
         [],
         []));
 
-    /// <summary>The dragon pops out of the egg, then bobs happily.</summary>
-    private static AnimatorGraph DragonGraph(Vector3 home) => new(
+    /// <summary>The dragon pops out of the egg, then sways from side to side (the figure bobs on its own).</summary>
+    private static AnimatorGraph DragonGraph() => new(
         [
             new AnimatorState("Appear", Clip("Appear", 0.7f, false,
                 Track(AnimatedProperty.Scale, Keyframe.At(0f, 0.05f, 0.05f, 0.05f), Keyframe.At(0.4f, 1.15f, 1.15f, 1.15f), Keyframe.At(0.7f, 1f, 1f, 1f)))),
             new AnimatorState("Idle", Clip("Idle", 2.4f, true,
-                Track(AnimatedProperty.Position, Keyframe.At(0f, home.X, home.Y, home.Z), Keyframe.At(0.6f, home.X, home.Y + 0.12f, home.Z), Keyframe.At(1.2f, home.X, home.Y, home.Z),
-                    Keyframe.At(1.8f, home.X, home.Y + 0.12f, home.Z), Keyframe.At(2.4f, home.X, home.Y, home.Z)),
                 Track(AnimatedProperty.Rotation, Keyframe.At(0f, 0f, 0f, 0f), Keyframe.At(0.6f, 0f, -10f, 3f), Keyframe.At(1.2f, 0f, 0f, 0f),
                     Keyframe.At(1.8f, 0f, 10f, -3f), Keyframe.At(2.4f, 0f, 0f, 0f)))),
         ],

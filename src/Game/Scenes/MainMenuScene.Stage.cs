@@ -85,48 +85,20 @@ public static partial class MainMenuScene
         return egg;
     }
 
-    /// <summary>A round, friendly dragon that hatches from the egg; inactive until the burst.</summary>
+    /// <summary>
+    /// The friendly dragon that hatches from the egg; inactive until the burst. The outer object
+    /// pops in and sways, the figure inside flaps and plays its happy dance when tapped.
+    /// </summary>
     private static SceneObject BuildDragon()
     {
         var home = new Vector3(0f, 0.16f, 0f);
         var dragon = new SceneObject("Dragon") { LocalPosition = home, Active = false };
-        const uint green = 0x6BD66B;
-        const uint light = 0x9BEA8F;
-        const uint belly = 0xFFE8A3;
-        const uint wing = 0xFF9EC7;
-        const uint gold = 0xFFC93C;
-        const uint dark = 0x2E2240;
-        Ball(dragon, "Tail", new Vector3(0.45f, 0.35f, 0.55f), new Vector3(0.34f, 0.3f, 0.9f), green, 0.35f, new Vector3(0f, -35f, 0f));
-        Ball(dragon, "TailTip", new Vector3(0.78f, 0.4f, 0.95f), new Vector3(0.26f, 0.26f, 0.26f), gold, 0.5f);
-        Ball(dragon, "WingLeft", new Vector3(-0.62f, 1.15f, 0.28f), new Vector3(0.75f, 0.5f, 0.12f), wing, 0.4f, new Vector3(0f, 20f, 28f));
-        Ball(dragon, "WingRight", new Vector3(0.62f, 1.15f, 0.28f), new Vector3(0.75f, 0.5f, 0.12f), wing, 0.4f, new Vector3(0f, -20f, -28f));
-        Ball(dragon, "Body", new Vector3(0f, 0.75f, 0f), new Vector3(1.1f, 1.2f, 1f), green, 0.35f);
-        Ball(dragon, "Belly", new Vector3(0f, 0.7f, -0.3f), new Vector3(0.78f, 0.9f, 0.5f), belly, 0.3f);
-        Ball(dragon, "FootLeft", new Vector3(-0.32f, 0.12f, -0.2f), new Vector3(0.42f, 0.26f, 0.55f), light, 0.3f);
-        Ball(dragon, "FootRight", new Vector3(0.32f, 0.12f, -0.2f), new Vector3(0.42f, 0.26f, 0.55f), light, 0.3f);
-        Ball(dragon, "ArmLeft", new Vector3(-0.5f, 0.85f, -0.25f), new Vector3(0.26f, 0.42f, 0.26f), light, 0.3f, new Vector3(0f, 0f, -30f));
-        Ball(dragon, "ArmRight", new Vector3(0.5f, 0.85f, -0.25f), new Vector3(0.26f, 0.42f, 0.26f), light, 0.3f, new Vector3(0f, 0f, 30f));
-        for (var i = 0; i < 3; i++)
-        {
-            Ball(dragon, "Spike" + i, new Vector3(0f, 1.5f - i * 0.36f, 0.42f + i * 0.05f), new Vector3(0.18f, 0.24f, 0.22f), gold, 0.5f);
-        }
-
-        Ball(dragon, "Head", new Vector3(0f, 1.7f, -0.05f), new Vector3(1.05f, 0.92f, 0.92f), green, 0.35f);
-        Ball(dragon, "Snout", new Vector3(0f, 1.56f, -0.44f), new Vector3(0.62f, 0.42f, 0.4f), light, 0.3f);
-        Ball(dragon, "NostrilLeft", new Vector3(-0.1f, 1.62f, -0.63f), new Vector3(0.07f), dark, 0.2f);
-        Ball(dragon, "NostrilRight", new Vector3(0.1f, 1.62f, -0.63f), new Vector3(0.07f), dark, 0.2f);
-        Ball(dragon, "HornLeft", new Vector3(-0.28f, 2.14f, 0.05f), new Vector3(0.16f, 0.34f, 0.16f), gold, 0.5f, new Vector3(0f, 0f, 15f));
-        Ball(dragon, "HornRight", new Vector3(0.28f, 2.14f, 0.05f), new Vector3(0.16f, 0.34f, 0.16f), gold, 0.5f, new Vector3(0f, 0f, -15f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var name = side < 0 ? "Left" : "Right";
-            Ball(dragon, "Eye" + name, new Vector3(side * 0.23f, 1.84f, -0.34f), new Vector3(0.3f, 0.32f, 0.2f), 0xFFFFFF, 0.6f);
-            Ball(dragon, "Pupil" + name, new Vector3(side * 0.23f, 1.83f, -0.43f), new Vector3(0.17f, 0.2f, 0.08f), dark, 0.8f);
-            Ball(dragon, "Shine" + name, new Vector3(side * 0.23f - 0.04f, 1.88f, -0.47f), new Vector3(0.06f, 0.06f, 0.03f), 0xFFFFFF, 0.9f);
-            Ball(dragon, "Cheek" + name, new Vector3(side * 0.4f, 1.58f, -0.32f), new Vector3(0.16f, 0.1f, 0.06f), 0xFF8FB3, 0.2f);
-        }
-
-        dragon.Add(new Animator(DragonGraph(home)));
+        var figure = ToyArt.MenuDragon();
+        figure.Name = "Figure";
+        figure.SetParent(dragon, keepWorld: false);
+        dragon.Add(new SphereCollider3D { Center = new Vector3(0f, 1f, 0f), Radius = 1f });
+        dragon.Add(new TapToPlay { Figure = figure.Get<Animator>() });
+        dragon.Add(new Animator(DragonGraph()));
         var sparkles = new SceneObject("Sparkles", dragon) { LocalPosition = new Vector3(0f, 1.1f, -0.2f) };
         sparkles.Add(new ParticleBurst { Count = 90, Speed = 5f, Life = 1.6f, Size = 0.1f });
         return dragon;

@@ -31,82 +31,7 @@ public sealed partial class SimulatedAdNetwork
         public AdState State { get; set; }
         public AdCreative? Creative { get; set; }
 
-        public abstract void Raise(AdEvent kind, EventArgs args);
-    }
-
-    private sealed class Banner(SimulatedAdNetwork network, string adUnitId, BannerPosition position, float height)
-        : Ad(network, adUnitId), IBannerAd
-    {
-        public event EventHandler? Loaded;
-        public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-        public event EventHandler? Opening;
-        public event EventHandler? Closed;
-        public event EventHandler? LeavingApplication;
-
-        public BannerPosition Position { get; } = position;
-        public bool Visible { get; set; } = true;
-        public float HeightInPixels { get; } = height;
-
-        public void Load(AdRequest request) => Network.BeginLoad(this);
-
-        public void Show() => Network.SetBannerVisible(this, true);
-
-        public void Hide() => Network.SetBannerVisible(this, false);
-
-        public override void Raise(AdEvent kind, EventArgs args)
-        {
-            switch (kind)
-            {
-                case AdEvent.Loaded:
-                    Loaded?.Invoke(this, args);
-                    break;
-                case AdEvent.FailedToLoad:
-                    FailedToLoad?.Invoke(this, (AdFailedToLoadEventArgs)args);
-                    break;
-                case AdEvent.Opening:
-                    Opening?.Invoke(this, args);
-                    break;
-                case AdEvent.Closed:
-                    Closed?.Invoke(this, args);
-                    break;
-                case AdEvent.LeavingApplication:
-                    LeavingApplication?.Invoke(this, args);
-                    break;
-            }
-        }
-    }
-
-    private sealed class Interstitial(SimulatedAdNetwork network, string adUnitId) : Ad(network, adUnitId), IInterstitialAd
-    {
-        public event EventHandler? Loaded;
-        public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-        public event EventHandler? Closed;
-
-        public bool IsLoaded => Network.IsLoaded(this);
-
-        public void Load(AdRequest request) => Network.BeginLoad(this);
-
-        public void Show() => Network.ShowFullScreen(this);
-
-        public override void Raise(AdEvent kind, EventArgs args)
-        {
-            switch (kind)
-            {
-                case AdEvent.Loaded:
-                    Loaded?.Invoke(this, args);
-                    break;
-                case AdEvent.FailedToLoad:
-                    FailedToLoad?.Invoke(this, (AdFailedToLoadEventArgs)args);
-                    break;
-                case AdEvent.Closed:
-                    Closed?.Invoke(this, args);
-                    break;
-            }
-        }
-    }
-
-    private sealed class Video(SimulatedAdNetwork network) : Ad(network, ""), IRewardedVideoAd
-    {
+        // Every kind of ad shares one set of events; each interface exposes the ones it has.
         public event EventHandler? Loaded;
         public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
         public event EventHandler? Opening;
@@ -115,21 +40,7 @@ public sealed partial class SimulatedAdNetwork
         public event EventHandler? Closed;
         public event EventHandler? LeavingApplication;
 
-        public bool IsLoaded => Network.IsLoaded(this);
-
-        public void Load(AdRequest request, string adUnitId)
-        {
-            lock (Network._gate)
-            {
-                AdUnitId = adUnitId;
-            }
-
-            Network.BeginLoad(this);
-        }
-
-        public void Show() => Network.ShowFullScreen(this);
-
-        public override void Raise(AdEvent kind, EventArgs args)
+        public void Raise(AdEvent kind, EventArgs args)
         {
             switch (kind)
             {
@@ -156,5 +67,45 @@ public sealed partial class SimulatedAdNetwork
                     break;
             }
         }
+    }
+
+    private sealed class Banner(SimulatedAdNetwork network, string adUnitId, BannerPosition position, float height)
+        : Ad(network, adUnitId), IBannerAd
+    {
+        public BannerPosition Position { get; } = position;
+        public bool Visible { get; set; } = true;
+        public float HeightInPixels { get; } = height;
+
+        public void Load(AdRequest request) => Network.BeginLoad(this);
+
+        public void Show() => Network.SetBannerVisible(this, true);
+
+        public void Hide() => Network.SetBannerVisible(this, false);
+    }
+
+    private sealed class Interstitial(SimulatedAdNetwork network, string adUnitId) : Ad(network, adUnitId), IInterstitialAd
+    {
+        public bool IsLoaded => Network.IsLoaded(this);
+
+        public void Load(AdRequest request) => Network.BeginLoad(this);
+
+        public void Show() => Network.ShowFullScreen(this);
+    }
+
+    private sealed class Video(SimulatedAdNetwork network) : Ad(network, ""), IRewardedVideoAd
+    {
+        public bool IsLoaded => Network.IsLoaded(this);
+
+        public void Load(AdRequest request, string adUnitId)
+        {
+            lock (Network._gate)
+            {
+                AdUnitId = adUnitId;
+            }
+
+            Network.BeginLoad(this);
+        }
+
+        public void Show() => Network.ShowFullScreen(this);
     }
 }

@@ -5,7 +5,8 @@ namespace Eggbloom.Platform;
 /// <summary>
 /// Runs an <see cref="AnimatorGraph"/> on its object: bool and trigger parameters by name or by
 /// identifier (see <see cref="ParameterId"/>), the current state, clips applied every frame after
-/// the sequences. Disabling it freezes the object where it is.
+/// the sequences. Disabling it freezes the object where it is. When its object is deactivated it
+/// forgets its state and parameters, so each activation plays from the first state again.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -223,6 +224,19 @@ public sealed class Animator : Component
         {
             sv.Tint = c;
         }
+    }
+
+    protected internal override void OnActiveChanged(bool activeInTree)
+    {
+        if (activeInTree)
+        {
+            return;
+        }
+
+        _state = null;
+        StateTime = 0f;
+        _bools.Clear();
+        _triggers.Clear();
     }
 
     protected internal override Component CloneInto()

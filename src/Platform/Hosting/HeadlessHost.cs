@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 
 namespace Eggbloom.Platform;
 
@@ -11,6 +12,7 @@ public sealed class HeadlessHost
     private InputFrame _next;
     private Vector2 _pointer;
     private bool _held;
+    private Exception? _fault;
 
     /// <summary>Makes a host over the build's scenes; nothing runs until <see cref="Start"/>.</summary>
     public HeadlessHost(IReadOnlyList<ISceneBuilder> scenes, HeadlessOptions? options = null)
@@ -29,6 +31,7 @@ public sealed class HeadlessHost
             Urls = Urls,
         });
         Engine.Screen.Resize(options.ScreenWidth, options.ScreenHeight);
+        Engine.HookFaulted += e => _fault ??= e;
         FrameTime = options.FrameTime;
     }
 
@@ -52,10 +55,15 @@ public sealed class HeadlessHost
     public HeadlessHost Start(string? scene = null)
     {
         Engine.StartAt(scene ?? Engine.SceneList[0].Name);
+        ThrowFault();
         return this;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames at <see cref="FrameTime"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames at <see cref="FrameTime"/>. A hook that throws does not
+    /// stop its frame (the engine logs it and goes on); the first such exception is rethrown once
+    /// that frame is over, so a test fails on it.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -65,6 +73,7 @@ public sealed class HeadlessHost
             input.PointerPosition = _pointer;
             _next = default;
             Engine.Frame(FrameTime, input);
+            ThrowFault();
         }
     }
 
@@ -145,13 +154,26 @@ public sealed class HeadlessHost
     public void Back() => _next.BackPressed = true;
 
     /// <summary>The app goes to the background (true) or comes back (false), between frames.</summary>
-    public void SetAppPaused(bool paused) => Engine.SetAppPaused(paused);
+    public void SetAppPaused(bool paused)
+    {
+        Engine.SetAppPaused(paused);
+        ThrowFault();
+    }
 
     /// <summary>The object at a path of names from a scene root, or null.</summary>
     public SceneObject? Find(string path) => Engine.Find(path);
 
     /// <summary>The object at a path; throws with the path when it is missing.</summary>
     public SceneObject Require(string path) => Engine.Find(path) ?? throw new InvalidOperationException($"no object at {path}");
+
+    private void ThrowFault()
+    {
+        if (_fault is { } fault)
+        {
+            _fault = null;
+            ExceptionDispatchInfo.Throw(fault);
+        }
+    }
 }
 
 /// <summary>How a <see cref="HeadlessHost"/> is set up.</summary>

@@ -19,7 +19,8 @@ namespace Eggbloom.Platform;
 /// </list>
 /// <see cref="OnCreated"/> runs when the object first becomes active in a running scene: for a
 /// scene being loaded, after the whole scene is built and wired. <see cref="OnAppPause"/> runs
-/// between frames when the app loses or regains the foreground.
+/// between frames when the app loses or regains the foreground. A hook that throws is logged and
+/// reported through <see cref="Engine.HookFaulted"/>; the rest of the frame still runs.
 /// </summary>
 public abstract class Behaviour : Component
 {

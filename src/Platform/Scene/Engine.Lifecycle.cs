@@ -30,7 +30,7 @@ public sealed partial class Engine
 
     private void Advance(Sequence s)
     {
-        if (!s.Routine.MoveNext())
+        if (!TryMoveNext(s))
         {
             Finish(s);
             return;
@@ -85,17 +85,27 @@ public sealed partial class Engine
 
     private void StopSequencesOf(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        for (var i = 0; i < obj.Components.Count; i++)
         {
-            if (c is Behaviour { RunningSequences: > 0 } b)
+            if (obj.Components[i] is Behaviour b)
             {
-                foreach (var s in _sequences)
-                {
-                    if (s.Owner == b)
-                    {
-                        Finish(s);
-                    }
-                }
+                StopSequencesOf(b);
+            }
+        }
+    }
+
+    private void StopSequencesOf(Behaviour b)
+    {
+        if (b.RunningSequences <= 0)
+        {
+            return;
+        }
+
+        foreach (var s in _sequences)
+        {
+            if (s.Owner == b)
+            {
+                Finish(s);
             }
         }
     }
@@ -149,7 +159,7 @@ public sealed partial class Engine
             if (obj.Components[i] is Behaviour { Created: false } b)
             {
                 b.Created = true;
-                b.OnCreated();
+                RunHook(b, Hook.Created);
             }
         }
 
@@ -165,7 +175,7 @@ public sealed partial class Engine
         if (c is Behaviour { Created: false } b && c.Object.ActiveInTree)
         {
             b.Created = true;
-            b.OnCreated();
+            RunHook(b, Hook.Created);
         }
     }
 
@@ -281,6 +291,11 @@ public sealed partial class Engine
         if (c.Object is not { Engine: not null } owner || !owner.Components.Contains(c))
         {
             return;
+        }
+
+        if (c is Behaviour b)
+        {
+            StopSequencesOf(b);
         }
 
         c.OnLeaveWorld(this);

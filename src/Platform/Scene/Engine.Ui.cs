@@ -27,7 +27,7 @@ public sealed partial class Engine
             if (held.IsLive && held.Interactable && held.Object.Get<UiRect>() is { } rect &&
                 rect.ScreenRect(Screen).Contains(Input.PointerPosition))
             {
-                held.Click();
+                RunClick(held);
             }
         }
     }
@@ -47,28 +47,27 @@ public sealed partial class Engine
     /// </summary>
     public UiButton? HitTestUi(System.Numerics.Vector2 screenPoint)
     {
+        // Stable insertion by sort order, as the view draws them: equal orders keep registration
+        // order, and the last drawn is tested first.
         _canvasOrder.Clear();
         foreach (var c in _canvases)
         {
-            if (c.IsLive)
+            if (!c.IsLive)
             {
-                _canvasOrder.Add(c);
+                continue;
             }
+
+            var at = _canvasOrder.Count;
+            while (at > 0 && _canvasOrder[at - 1].SortOrder > c.SortOrder)
+            {
+                at--;
+            }
+
+            _canvasOrder.Insert(at, c);
         }
 
-        // Stable: equal sort orders keep registration order; the last drawn is tested first.
         for (var i = _canvasOrder.Count - 1; i >= 0; i--)
         {
-            var best = i;
-            for (var j = i - 1; j >= 0; j--)
-            {
-                if (_canvasOrder[j].SortOrder > _canvasOrder[best].SortOrder)
-                {
-                    best = j;
-                }
-            }
-
-            (_canvasOrder[i], _canvasOrder[best]) = (_canvasOrder[best], _canvasOrder[i]);
             var found = HitTest(_canvasOrder[i].Object, screenPoint, out var blocked);
             if (found is not null || blocked)
             {

@@ -126,7 +126,7 @@ public sealed partial class Engine
             if (!b.Begun && b.Created && b.IsLive)
             {
                 b.Begun = true;
-                b.OnBegin();
+                RunHook(b, Hook.Begin);
             }
         }
 
@@ -140,7 +140,7 @@ public sealed partial class Engine
                 var b = _behaviours[i];
                 if (b.Begun && b.IsLive)
                 {
-                    b.OnPhysicsStep();
+                    RunHook(b, Hook.PhysicsStep);
                 }
             }
 
@@ -161,7 +161,7 @@ public sealed partial class Engine
             var b = _behaviours[i];
             if (b.Begun && b.IsLive)
             {
-                b.OnFrame();
+                RunHook(b, Hook.Frame);
             }
         }
 
@@ -182,7 +182,7 @@ public sealed partial class Engine
             var b = _behaviours[i];
             if (b.Begun && b.IsLive)
             {
-                b.OnAfterFrame();
+                RunHook(b, Hook.AfterFrame);
             }
         }
 
@@ -242,7 +242,7 @@ public sealed partial class Engine
             var b = _behaviours[i];
             if (b.Created && b.IsLive)
             {
-                b.OnAppPause(paused);
+                RunAppPause(b, paused);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -6,6 +7,7 @@ namespace Eggbloom.Platform;
 /// <summary>
 /// Deep-copies a template: every object and component of the tree, with fields that point into
 /// the template (objects, components, arrays of them, button bindings) re-pointed to the copy.
+/// Arrays and lists get fresh copies, so a copy's entries are its own.
 /// </summary>
 internal static class TemplateCloner
 {
@@ -78,24 +80,37 @@ internal static class TemplateCloner
                 case Component k when components.TryGetValue(k, out var nk):
                     f.SetValue(c, nk);
                     break;
-                case SceneObject[] arr:
-                    f.SetValue(c, Array.ConvertAll(arr, o => o is not null && objects.TryGetValue(o, out var n) ? n : o));
-                    break;
-                case Component[] arr:
-                    var copy = (Component[])arr.Clone();
-                    for (var i = 0; i < copy.Length; i++)
+                case Array arr:
+                    // The copy gets its own array, so changing an entry never reaches the template.
+                    var copy = (Array)arr.Clone();
+                    var holdsReferences = copy.Rank == 1 && !copy.GetType().GetElementType()!.IsValueType;
+                    for (var i = 0; holdsReferences && i < copy.Length; i++)
                     {
-                        if (copy[i] is { } item && components.TryGetValue(item, out var n))
-                        {
-                            copy[i] = n;
-                        }
+                        copy.SetValue(Repointed(copy.GetValue(i), objects, components), i);
                     }
 
                     f.SetValue(c, copy);
                     break;
+                case IList list when f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>):
+                    var listCopy = (IList)Activator.CreateInstance(f.FieldType, list)!;
+                    var listHoldsReferences = !f.FieldType.GetGenericArguments()[0].IsValueType;
+                    for (var i = 0; listHoldsReferences && i < listCopy.Count; i++)
+                    {
+                        listCopy[i] = Repointed(listCopy[i], objects, components);
+                    }
+
+                    f.SetValue(c, listCopy);
+                    break;
             }
         }
     }
+
+    private static object? Repointed(object? item, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components) => item switch
+    {
+        SceneObject o when objects.TryGetValue(o, out var n) => n,
+        Component k when components.TryGetValue(k, out var n) => n,
+        _ => item,
+    };
 
     private static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
     {
@@ -105,8 +120,8 @@ internal static class TemplateCloner
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var ft = f.FieldType;
-                if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) ||
-                    (ft.IsArray && (typeof(SceneObject).IsAssignableFrom(ft.GetElementType()) || typeof(Component).IsAssignableFrom(ft.GetElementType()))))
+                if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) || ft.IsArray ||
+                    (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
                 {
                     list.Add(f);
                 }

@@ -72,6 +72,24 @@ public sealed class EggArtTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Texture_coordinates_stay_in_the_picture_and_never_jump_back_across_a_triangle(int kind)
+    {
+        // A triangle whose u runs from near 1 back to 0 squeezes the whole texture into a thin line;
+        // u outside 0..1 smears the picture's edge, as textures are drawn clamped.
+        var egg = EggArt.ForKind(kind);
+        foreach (var mesh in egg.ShellPieces.Append(egg.Whole))
+        {
+            Assert.All(mesh.Uvs, uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f, $"{mesh.Name} has uv {uv}"));
+            for (var t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var us = new[] { mesh.Uvs[mesh.Indices[t]].X, mesh.Uvs[mesh.Indices[t + 1]].X, mesh.Uvs[mesh.Indices[t + 2]].X };
+                Assert.True(us.Max() - us.Min() < 0.1f, $"{mesh.Name} triangle {t / 3} spans u {us.Min()}..{us.Max()}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void The_layers_nest_inside_an_egg_two_units_tall(int kind)
     {
         var egg = EggArt.ForKind(kind);

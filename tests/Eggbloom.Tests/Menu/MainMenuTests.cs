@@ -275,4 +275,22 @@ public class MainMenuTests
 
         Assert.Equal(["https://puddlejump.example.org/privacy"], host.Urls.Opened);
     }
+
+    [Fact]
+    public void Tapping_the_hatched_dragon_plays_its_happy_dance_and_tapping_the_sky_does_not()
+    {
+        var host = MenuFixture.Start();
+        host.Seconds(6f);
+        var dragon = host.Require("Dragon");
+        var figure = host.Require("Dragon/Figure").Get<Animator>()!;
+        Assert.Equal(ToyAnimations.Idle, figure.CurrentState);
+
+        host.Tap(new Vector2(60f, 400f));
+        Assert.Equal(ToyAnimations.Idle, figure.CurrentState);
+
+        var body = host.Engine.MainCamera!.WorldToScreenPoint(dragon.Position + new Vector3(0f, 1f, 0f));
+        host.Tap(new Vector2(body.X, body.Y));
+        Assert.Equal(ToyAnimations.Happy, figure.CurrentState);
+        Assert.Equal(1, dragon.Get<TapToPlay>()!.Taps);
+    }
 }
