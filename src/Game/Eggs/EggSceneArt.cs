@@ -5,8 +5,8 @@ namespace Eggbloom.Game;
 
 /// <summary>
 /// Everything the egg scene draws, in one place: the egg meshes (each piece re-centred on its own
-/// middle so it tumbles about itself when it falls), toys, shell textures, icons and the stage.
-/// Toys, their portraits and the shell textures still come from the stand-ins in StandIn/.
+/// middle so it tumbles about itself when it falls), toys and their portraits, shell textures,
+/// icons and the stage.
 /// </summary>
 public static class EggSceneArt
 {
@@ -27,23 +27,23 @@ public static class EggSceneArt
 
     public static EggParts DragonEgg => DragonParts.Value;
 
-    public static SceneObject[] NormalToyTemplates() => StandInToys.NormalTemplates();
+    public static SceneObject[] NormalToyTemplates() => ToyArt.NormalTemplates();
 
-    public static SceneObject[] DragonToyTemplates() => StandInToys.DragonTemplates();
+    public static SceneObject[] DragonToyTemplates() => ToyArt.DragonTemplates();
 
-    public static int NormalToyCount => StandInToys.NormalCount;
+    public static int NormalToyCount => ToyArt.NormalCount;
 
-    public static int DragonToyCount => StandInToys.DragonCount;
+    public static int DragonToyCount => ToyArt.DragonCount;
 
-    public static Picture NormalPortrait(int i) => StandInToys.NormalPortrait(i);
+    public static Picture NormalPortrait(int i) => ToyArt.NormalPortrait(i);
 
-    public static Picture DragonPortrait(int i) => StandInToys.DragonPortrait(i);
+    public static Picture DragonPortrait(int i) => ToyArt.DragonPortrait(i);
 
-    public static Picture NormalShell(int i) => StandInPictures.NormalShell(i);
+    public static Picture NormalShell(int i) => ShellTextures.Normal(i);
 
-    public static Picture DragonShell(int i) => StandInPictures.DragonShell(i);
+    public static Picture DragonShell(int i) => ShellTextures.Dragon(i);
 
-    public static Picture DragonNormalMap(int i) => StandInPictures.DragonNormalMap(i);
+    public static Picture DragonNormalMap(int i) => ShellTextures.DragonNormalMap(i);
 
     public static Picture HomeIcon => Icons.Home.Value;
 
