@@ -298,10 +298,20 @@ public sealed class SceneObject
     /// <summary>The descendant at a slash-separated path of names ("Panel/Ok"), or null.</summary>
     public SceneObject? Find(string path)
     {
+        // Walks the path without splitting it into new strings: animators look paths up while they play.
         var o = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            o = o.Child(part);
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.IsEmpty)
+            {
+                continue;
+            }
+
+            o = o.ChildNamed(part);
             if (o is null)
             {
                 return null;
@@ -309,6 +319,19 @@ public sealed class SceneObject
         }
 
         return o;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+        {
+            if (name.SequenceEqual(c.Name))
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The path of names from the scene root down to this object.</summary>
