@@ -88,14 +88,14 @@ public static partial class EggScene
         sun.Add(new MeshView(EggSceneArt.Sunburst, new Material { Emission = new Color(0.3f, 0.3f, 0.3f), Gloss = 0f }));
         eggs.Transparent = sun;
 
-        // The meadow stays; "Ground" is the floor that catches the pieces. When the toy comes out the
-        // floor goes and the chocolate and the capsule halves sink away through the grass.
+        // The meadow stays; "Ground" is the floor that catches the pieces, with the egg's shadow. When
+        // the toy comes out both go: the chocolate and the capsule halves sink away through the grass.
         var meadow = new SceneObject("Meadow", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f) };
         meadow.Add(new MeshView(EggSceneArt.Ground, new Material { Gloss = 0.1f }));
-        var shadow = new SceneObject("Shadow", meadow) { LocalPosition = new Vector3(0f, 0.004f, -0.6f) };
-        shadow.Add(new MeshView(EggSceneArt.Shadow, new Material { Gloss = 0f }));
         var ground = new SceneObject("Ground", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f), Layer = GroundLayer };
         ground.Add(new BoxCollider3D { Center = new Vector3(0f, -0.15f, 0f), Size = new Vector3(8f, 0.3f, 6f) });
+        var shadow = new SceneObject("Shadow", ground) { LocalPosition = new Vector3(0f, 0.004f, -0.6f) };
+        shadow.Add(new MeshView(EggSceneArt.Shadow, new Material { Gloss = 0f }));
         eggs.Ground = ground;
 
         var normal = BuildEgg(stage, "NormalEgg", EggSceneArt.NormalEgg, dragon: false);
