@@ -104,6 +104,32 @@ if [ $rc -ne 0 ]; then failed "--size 1000x500 exited with $rc: $(echo "$out" | 
 out=$(xvfb "${bench[@]}" --check 2>&1) || failed "projection check: $(echo "$out" | grep -v '^ok' | tail -n 8)"
 [ $fail -eq 0 ] && echo "smoke: drawn positions match the camera's projection"
 
+# Scripted play: a child's taps open one egg to its toy, which is then saved as unlocked.
+python3 - "$tmp" >"$tmp/egg.script" <<'PY'
+import sys
+tmp = sys.argv[1]
+print("5 tap @Canvas/BackToListe")          # from the empty egg screen to the toy list
+print("30 tap @Canvas/ListToys/Normal/Toy3")
+print(f"100 shot {tmp}/egg-whole.png")
+cx, cy, w, h = 640, 340, 290, 390           # the egg on screen (view pixels from the top-left)
+spots = [(0, 0), (-.5, -.6), (.5, -.6), (-.6, 0), (.6, 0), (-.5, .6), (.5, .6), (0, -.85), (0, .85), (-.8, -.3),
+         (.8, -.3), (-.8, .3), (.8, .3), (0, -.93), (-.3, -.86), (.3, -.86), (0, .93), (-.3, .86), (.3, .86)]
+f = 110
+for _ in range(6):
+    for x, y in spots:
+        print(f"{f} press {cx + x * w / 2:.0f} {cy + y * h / 2:.0f}"); print(f"{f + 4} release"); f += 8
+    print(f"{f} press 1100 650"); print(f"{f + 1} drag 800 650 12"); print(f"{f + 40} release"); f += 46
+print(f"{f + 240} shot {tmp}/egg-toy.png")
+PY
+out=$(xvfb "${game[@]}" --scene Unlimited --ads off --data-dir "$tmp/eggplay" --script "$tmp/egg.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tail -n 3)"; else
+  check_png "$tmp/egg-whole.png" 1280 720 0
+  check_png "$tmp/egg-toy.png" 1280 720 0
+  unlocked=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='NormalToys3'\").fetchone(); print(r[0] if r else 0)" "$tmp/eggplay/preferences.db" 2>&1)
+  [ "$unlocked" = "1" ] && echo "smoke: scripted taps opened an egg and unlocked its toy" \
+    || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
+fi
+
 # No display: exit 1 with one line, for DISPLAY unset and for a display nobody answers.
 out=$(env -u DISPLAY "${game[@]}" 2>&1); rc=$?
 { [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
@@ -129,6 +155,9 @@ out=$("${game[@]}" --frobnicate 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--frobnicate"; } || failed "unknown option: exit $rc, output: $out"
 out=$("${game[@]}" --size big 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--size"; } || failed "bad --size: exit $rc, output: $out"
+printf '10 wiggle 3 4\n' >"$tmp/bad.script"
+out=$("${game[@]}" --script "$tmp/bad.script" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "line 1"; } || failed "bad --script: exit $rc, output: $out"
 out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
 
