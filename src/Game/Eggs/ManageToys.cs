@@ -70,6 +70,12 @@ public sealed partial class ManageToys : Behaviour
     /// <summary>The bottom bar, lifted above the banner.</summary>
     public UiRect Bottom = null!;
 
+    /// <summary>
+    /// Shown instead of an empty meadow when Next finds every normal toy unlocked: the whole
+    /// collection stands together and dances. Optional.
+    /// </summary>
+    public SceneObject? AllCollected;
+
     protected override void OnBegin()
     {
         NormalList();
@@ -158,6 +164,11 @@ public sealed partial class ManageToys : Behaviour
 
         if (n == Toys.Length)
         {
+            if (AllCollected is not null)
+            {
+                AllCollected.Active = true;
+            }
+
             return;
         }
 

@@ -125,6 +125,7 @@ public static partial class EggScene
         var side = new SceneObject("PointToysSide", stage) { LocalPosition = RevealStart, LocalEulerAngles = new Vector3(0f, Eggs.SideYaw, 0f) };
         toys.PointToys = [front, side];
 
+        toys.AllCollected = BuildParade(stage);
         toys.Toys = EggSceneArt.NormalToyTemplates();
         toys.ToysDragon = EggSceneArt.DragonToyTemplates();
         toys.AlbedoNormalTexture = [.. Enumerable.Range(0, toys.Toys.Length).Select(EggSceneArt.NormalShell)];

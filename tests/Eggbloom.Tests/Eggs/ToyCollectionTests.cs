@@ -150,6 +150,21 @@ public sealed class ToyCollectionTests
         Assert.Equal(1, ManageToys.LengthEggsControlle);
         Assert.Equal(7, prefs.GetInt("ToysNormal"));
         Assert.True(h.Toys.BackToListe.Active);
+
+        // Instead of an empty meadow the whole collection stands together and dances in a wave.
+        var parade = h.Host.Require("Stage/AllCollected");
+        Assert.True(parade.Active);
+        var dancers = parade.Get<ToyParade>()!.Dancers;
+        Assert.Equal(12, dancers.Length);
+        h.Host.StepSeconds(ToyParade.WaveInterval * 3f);
+        Assert.All(dancers.Take(3), d => Assert.NotEqual(ToyAnimations.Idle, d.CurrentState));
+        Assert.Equal(ToyAnimations.Idle, dancers[11].CurrentState);
+
+        // A tap on a toy that has not danced yet makes it dance at once.
+        var last = h.Host.Require("Stage/AllCollected/Toy11");
+        var feet = h.Host.Engine.MainCamera!.WorldToScreenPoint(last.Position + new Vector3(0f, 0.5f, 0f));
+        h.Host.Tap(new Vector2(feet.X, feet.Y));
+        Assert.NotEqual(ToyAnimations.Idle, dancers[11].CurrentState);
     }
 
     [Fact]
