@@ -102,9 +102,9 @@ internal sealed unsafe class LitShader : IDisposable
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.28;
             vec3 h = normalize(keyDir + v);
             float shininess = mix(8.0, 96.0, clamp(gloss, 0.0, 1.0));
-            float spec = pow(max(dot(n, h), 0.0), shininess) * clamp(gloss, 0.0, 1.0) * 0.55 * step(0.0, dot(n, keyDir));
+            float specular = pow(max(dot(n, h), 0.0), shininess) * clamp(gloss, 0.0, 1.0) * 0.55 * step(0.0, dot(n, keyDir));
 
-            vec3 color = albedo.rgb * light + vec3(spec) + rim * mix(vec3(1.0), skyColor, 0.4) + emission;
+            vec3 color = albedo.rgb * light + vec3(specular) + rim * mix(vec3(1.0), skyColor, 0.4) + emission;
             finalColor = vec4(color, albedo.a);
         }
         """;
