@@ -151,9 +151,12 @@ internal sealed class EggHost
     }
 
     /// <summary>Knocks every shell piece off, turning the egg whenever no piece faces the viewer.</summary>
-    public void KnockOffAllPieces()
+    public void KnockOffAllPieces() => KnockOffUntil(0);
+
+    /// <summary>Knocks shell pieces off until <paramref name="left"/> remain on the egg.</summary>
+    public void KnockOffUntil(int left)
     {
-        for (var guard = 0; Eggs.LengthOfEggs > 1; guard++)
+        for (var guard = 0; Eggs.LengthOfEggs > left + 1; guard++)
         {
             if (guard > 200)
             {

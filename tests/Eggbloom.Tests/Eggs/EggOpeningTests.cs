@@ -102,17 +102,7 @@ public sealed class EggOpeningTests
     public void The_chocolate_does_nothing_while_a_piece_remains()
     {
         var h = EggHost.WithNormalEgg(0);
-        while (h.Eggs.LengthOfEggs > 2)
-        {
-            if (h.FrontPiece() is null)
-            {
-                h.TurnEgg();
-            }
-            else
-            {
-                h.KnockOffOne();
-            }
-        }
+        h.KnockOffUntil(1);
 
         // The one piece left is turned away; the bare chocolate faces the viewer.
         while (Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f)
@@ -129,17 +119,7 @@ public sealed class EggOpeningTests
     public void With_the_finger_still_down_after_the_last_piece_the_chocolate_waits_for_a_lift()
     {
         var h = EggHost.WithNormalEgg(0);
-        while (h.Eggs.LengthOfEggs > 2)
-        {
-            if (h.FrontPiece() is null)
-            {
-                h.TurnEgg();
-            }
-            else
-            {
-                h.KnockOffOne();
-            }
-        }
+        h.KnockOffUntil(1);
 
         while (h.FrontPiece() is null)
         {
