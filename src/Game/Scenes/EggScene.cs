@@ -97,6 +97,7 @@ public static partial class EggScene
         var shadow = new SceneObject("Shadow", ground) { LocalPosition = new Vector3(0f, 0.004f, -0.6f) };
         shadow.Add(new MeshView(EggSceneArt.Shadow, new Material { Gloss = 0f }));
         eggs.Ground = ground;
+        stage.Add(new StageDressing { Toys = toys, Podium = BuildPodiumObject(stage), Shadow = shadow });
 
         var normal = BuildEgg(stage, "NormalEgg", EggSceneArt.NormalEgg, dragon: false);
         var dragon = BuildEgg(stage, "DragonEgg", EggSceneArt.DragonEgg, dragon: true);

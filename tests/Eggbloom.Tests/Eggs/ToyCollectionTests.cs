@@ -364,6 +364,27 @@ public sealed class ToyCollectionTests
     }
 
     [Fact]
+    public void The_viewer_stands_its_toy_on_the_stand_and_the_egg_shadow_shows_only_under_an_egg()
+    {
+        var h = EggHost.Start(Unlocked("NormalToys2"), openList: true);
+        var podium = h.Host.Require("Stage/Podium");
+        var shadow = h.Host.Require("Stage/Ground/Shadow");
+        Assert.False(podium.Active);
+        Assert.False(shadow.Active);
+
+        h.Host.TapUi("Canvas/ListToys/Normal/Toy2");
+        Assert.True(podium.Active);
+        Assert.False(shadow.Active);
+
+        // Back to the list reloads the scene: its objects are new.
+        h.Host.TapUi("Canvas/BackToListe");
+        h.Host.Step(2);
+        h.Host.TapUi("Canvas/ListToys/Normal/Toy0");
+        Assert.False(h.Host.Require("Stage/Podium").Active);
+        Assert.True(h.Host.Require("Stage/Ground/Shadow").Active);
+    }
+
+    [Fact]
     public void Back_to_the_list_and_home_leave_at_once_without_the_logo()
     {
         var h = EggHost.WithNormalEgg(0);

@@ -84,7 +84,7 @@ public static class ToyAnimations
     /// <summary>Crouch, leap with arms up, land with a squash, rest.</summary>
     private static AnimationClip JumpClip() => Clip(Jump, 1.4f, new Dictionary<string, Keyframe[]>
     {
-        ["pos " + Body] = [K(0, 0, 0, 0), K(0.15f, 0, -0.03f, 0), K(0.45f, 0, 0.5f, 0), K(0.75f, 0, 0, 0), K(1.4f, 0, 0, 0)],
+        ["pos " + Body] = [K(0, 0, 0, 0), K(0.15f, 0, -0.03f, 0), K(0.45f, 0, 0.36f, 0), K(0.75f, 0, 0, 0), K(1.4f, 0, 0, 0)],
         ["scale " + Body] = [K(0, 1, 1, 1), K(0.15f, 1.12f, 0.85f, 1.12f), K(0.35f, 0.92f, 1.1f, 0.92f), K(0.75f, 1.1f, 0.88f, 1.1f), K(0.95f, 1, 1, 1), K(1.4f, 1, 1, 1)],
         ["rot " + ArmL] = [K(0, 0, 0, 0), K(0.4f, 0, 0, -130), K(0.8f, 0, 0, 0), K(1.4f, 0, 0, 0)],
         ["rot " + ArmR] = [K(0, 0, 0, 0), K(0.4f, 0, 0, 130), K(0.8f, 0, 0, 0), K(1.4f, 0, 0, 0)],
