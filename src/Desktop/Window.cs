@@ -122,11 +122,15 @@ internal sealed class Window : IDisposable
         engine.Screen.Resize(view.Width, view.Height);
     }
 
-    /// <summary>Draws the scene and the UI into the view texture.</summary>
-    public void DrawView(Engine engine)
+    /// <summary>
+    /// Draws the scene and the UI into the view texture; <paramref name="betweenPasses"/> runs
+    /// between the two (the bench times the passes apart).
+    /// </summary>
+    public void DrawView(Engine engine, Action? betweenPasses = null)
     {
         Raylib.BeginTextureMode(_target);
         _scene.Draw(engine, _view.Width, _view.Height);
+        betweenPasses?.Invoke();
         _ui.Draw(engine);
         Raylib.EndTextureMode();
     }
