@@ -12,6 +12,7 @@ namespace Eggbloom.RenderBench;
 /// <summary>
 /// Under an X display (Xvfb in CI):
 ///   RenderBench                 drawn frame time per scene at 1280×720 beside a bare loop drawing as much
+///   RenderBench --parts         the same scenes' frame split into scene pass, UI pass, blit and present
 ///   RenderBench --check         checks that meshes land where the camera's own projection says
 ///   RenderBench --demo FILE [--size WxH]   writes a picture of a scene that uses every drawable kind
 /// </summary>
@@ -51,7 +52,20 @@ internal static class Program
             return Demo(window, args[1]);
         }
 
+        if (args.Length > 0 && args[0] == "--parts")
+        {
+            return PartsProfile.Run(window, Cases(), Warmup, Measured);
+        }
+
         return Bench(window);
+    }
+
+    private static List<(string Name, Func<Engine> Build)> Cases()
+    {
+        var cases = GameBuild.Scenes().Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(GameBuild.Scenes(), s.Name)))).ToList();
+        cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
+            () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
+        return cases;
     }
 
     private static Engine NewEngine(IReadOnlyList<ISceneBuilder> scenes, string start)
@@ -98,10 +112,7 @@ internal static class Program
         // The first frames of a process pay for JIT and GL shader builds: burn them before measuring.
         Measure(window, NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name), "warm-up");
 
-        var cases = GameBuild.Scenes().Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(GameBuild.Scenes(), s.Name)))).ToList();
-        cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
-            () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
-
+        var cases = Cases();
         Console.WriteLine($"Drawn frame time at {window.View.Width}x{window.View.Height}: median ms of {Rounds} rounds of {Measured} frames, ours and bare interleaved");
         Console.WriteLine($"{"scene",-42} {"meshes",7} {"sprites",8} {"ui",5} {"frame",8} {"draw",8} {"bare",8} {"ratio",7}");
         foreach (var (name, build) in cases)

@@ -115,18 +115,23 @@ internal sealed class Window : IDisposable
             }
 
             _target = Raylib.LoadRenderTexture(view.Width, view.Height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // The view is copied pixel for pixel, so nearest sampling gives the same picture, cheaper.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         }
 
         _view = view;
         engine.Screen.Resize(view.Width, view.Height);
     }
 
-    /// <summary>Draws the scene and the UI into the view texture.</summary>
-    public void DrawView(Engine engine)
+    /// <summary>
+    /// Draws the scene and the UI into the view texture; <paramref name="betweenPasses"/> runs
+    /// between the two (the bench times the passes apart).
+    /// </summary>
+    public void DrawView(Engine engine, Action? betweenPasses = null)
     {
         Raylib.BeginTextureMode(_target);
         _scene.Draw(engine, _view.Width, _view.Height);
+        betweenPasses?.Invoke();
         _ui.Draw(engine);
         Raylib.EndTextureMode();
     }
@@ -135,13 +140,15 @@ internal sealed class Window : IDisposable
     public void Composite()
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Copy the view as it is: blending would let its alpha darken it.
-        Rlgl.SetBlendFactors(1 /* one */, 0 /* zero */, 0x8006 /* add */);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Copy the view as it is, with blending off: blending would let its alpha darken it, and
+        // even a one/zero blend reads every window pixel back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var tex = _target.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
             new Rectangle(_view.X, _view.Y, _view.Width, _view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static unsafe bool Capture(string path, Action<string> error)
