@@ -45,7 +45,7 @@ public static partial class MainMenuScene
     /// <summary>A surface of revolution about y: height and radius as functions of t from bottom (0) to top (1).</summary>
     private static Mesh Revolve(string name, int segments, int rings, Func<float, float> height, Func<float, float> radius)
     {
-        var m = new MeshKit();
+        var m = new MeshBuilder();
         for (var i = 0; i <= rings; i++)
         {
             var t = i / (float)rings;
@@ -54,7 +54,7 @@ public static partial class MainMenuScene
                 var phi = j / (float)segments * MathF.Tau;
                 var p = new Vector3(radius(t) * MathF.Cos(phi), height(t), radius(t) * MathF.Sin(phi));
                 var n = name == "DragonEgg" ? EggNormal(t, phi) : Vector3.Normalize(p.LengthSquared() > 0f ? p : Vector3.UnitY);
-                m.Vertex(p, n, new Vector2(j / (float)segments, 1f - t));
+                m.AddVertex(p, n, new Vector2(j / (float)segments, 1f - t), Color.White);
             }
         }
 
@@ -64,7 +64,7 @@ public static partial class MainMenuScene
             for (var j = 0; j < segments; j++)
             {
                 var bl = i * row + j;
-                m.Quad(bl, bl + row, bl + row + 1, bl + 1);
+                m.AddQuadFacingNormals(bl, bl + row, bl + row + 1, bl + 1);
             }
         }
 
@@ -114,15 +114,15 @@ public static partial class MainMenuScene
         }
 
         center /= 2 * n * n;
-        var m = new MeshKit();
+        var m = new MeshBuilder();
         var innerUv = new Vector2(0.5f, InnerV);
         int[,] o = new int[n, n], k = new int[n, n];
         for (var i = 0; i < n; i++)
         {
             for (var j = 0; j < n; j++)
             {
-                o[i, j] = m.Vertex((outer[i, j] - center) * FragmentModelScale, normals[i, j], uvs[i, j]);
-                k[i, j] = m.Vertex((inner[i, j] - center) * FragmentModelScale, -normals[i, j], innerUv);
+                o[i, j] = m.AddVertex((outer[i, j] - center) * FragmentModelScale, normals[i, j], uvs[i, j], Color.White);
+                k[i, j] = m.AddVertex((inner[i, j] - center) * FragmentModelScale, -normals[i, j], innerUv, Color.White);
             }
         }
 
@@ -130,8 +130,8 @@ public static partial class MainMenuScene
         {
             for (var j = 0; j < n - 1; j++)
             {
-                m.QuadFacing(o[i, j], o[i + 1, j], o[i + 1, j + 1], o[i, j + 1], normals[i, j]);
-                m.QuadFacing(k[i, j], k[i + 1, j], k[i + 1, j + 1], k[i, j + 1], -normals[i, j]);
+                m.AddQuadFacingNormals(o[i, j], o[i + 1, j], o[i + 1, j + 1], o[i, j + 1]);
+                m.AddQuadFacingNormals(k[i, j], k[i + 1, j], k[i + 1, j + 1], k[i, j + 1]);
             }
         }
 
@@ -147,7 +147,7 @@ public static partial class MainMenuScene
         return (m.Build("DragonEggPiece" + index), center);
     }
 
-    private static void Rim(MeshKit m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 center)
+    private static void Rim(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 center)
     {
         var mid = (a + b + c + d) * 0.25f;
         var across = Vector3.Cross(b - a, d - a);
@@ -159,7 +159,7 @@ public static partial class MainMenuScene
 
         var uv = new Vector2(0.5f, InnerV);
         var s = FragmentModelScale;
-        m.QuadFacing(m.Vertex((a - center) * s, n, uv), m.Vertex((b - center) * s, n, uv), m.Vertex((c - center) * s, n, uv), m.Vertex((d - center) * s, n, uv), n);
+        m.AddQuadFacingNormals(m.AddVertex((a - center) * s, n, uv, Color.White), m.AddVertex((b - center) * s, n, uv, Color.White), m.AddVertex((c - center) * s, n, uv, Color.White), m.AddVertex((d - center) * s, n, uv, Color.White));
     }
 
     // The texture's last rows hold the shell's cream inside.
@@ -200,58 +200,5 @@ public static partial class MainMenuScene
         }
 
         return p.Done();
-    }
-
-    /// <summary>Collects vertices and triangles; triangles face the way the given normal points.</summary>
-    private sealed class MeshKit
-    {
-        private readonly List<Vector3> _positions = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<Vector2> _uvs = [];
-        private readonly List<int> _indices = [];
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _positions.Add(p);
-            _normals.Add(n);
-            _uvs.Add(uv);
-            return _positions.Count - 1;
-        }
-
-        /// <summary>A quad given bottom-left, top-left, top-right, bottom-right as seen from outside.</summary>
-        public void Quad(int bl, int tl, int tr, int br)
-        {
-            Triangle(bl, tl, tr, null);
-            Triangle(bl, tr, br, null);
-        }
-
-        public void QuadFacing(int a, int b, int c, int d, Vector3 normal)
-        {
-            Triangle(a, b, c, normal);
-            Triangle(a, c, d, normal);
-        }
-
-        // Front faces: cross(b - a, c - a) points out of the surface.
-        private void Triangle(int a, int b, int c, Vector3? facing)
-        {
-            var pa = _positions[a];
-            var cross = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
-            if (cross.LengthSquared() < 1e-20f)
-            {
-                return;
-            }
-
-            var n = facing ?? (_normals[a] + _normals[b] + _normals[c]);
-            if (Vector3.Dot(cross, n) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            _indices.Add(a);
-            _indices.Add(b);
-            _indices.Add(c);
-        }
-
-        public Mesh Build(string name) => new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices]);
     }
 }
