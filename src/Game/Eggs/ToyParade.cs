@@ -8,8 +8,6 @@ namespace Eggbloom.Game;
 /// </summary>
 public sealed class ToyParade : Behaviour
 {
-    private static readonly int NextId = Animator.ParameterId(ToyAnimations.NextTrigger);
-
     /// <summary>Seconds between one toy's dance and the next one's in the wave.</summary>
     public const float WaveInterval = 0.45f;
 
@@ -26,6 +24,13 @@ public sealed class ToyParade : Behaviour
             return;
         }
 
+        // One ray for the whole line: the toy it meets dances at once.
+        if (TapToPlay.PressedObject(World) is { } pressed && Array.FindIndex(Dancers, d => d.Object == pressed) is var tapped and >= 0)
+        {
+            Dancers[tapped].SetTrigger(TapToPlay.NextId);
+            MainSound.MS?.Play(MainSound.MS.ClickButton);
+        }
+
         _untilNext -= World.Time.FrameDelta;
         if (_untilNext > 0f)
         {
@@ -33,7 +38,7 @@ public sealed class ToyParade : Behaviour
         }
 
         _untilNext = WaveInterval;
-        Dancers[_next].SetTrigger(NextId);
+        Dancers[_next].SetTrigger(TapToPlay.NextId);
         _next = (_next + 1) % Dancers.Length;
     }
 }

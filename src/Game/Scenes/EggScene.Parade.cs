@@ -31,7 +31,6 @@ public static partial class EggScene
             toy.SetParent(parade, keepWorld: false);
             dancers[i] = toy.Get<Animator>()!;
             toy.Add(new SphereCollider3D { Center = new Vector3(0f, 0.55f, 0f), Radius = 0.5f });
-            toy.Add(new TapToPlay { Figure = dancers[i] });
         }
 
         parade.Add(new ToyParade { Dancers = dancers });

@@ -8,7 +8,7 @@ namespace Eggbloom.Game;
 /// </summary>
 public sealed class TapToPlay : Behaviour
 {
-    private static readonly int NextId = Animator.ParameterId(ToyAnimations.NextTrigger);
+    internal static readonly int NextId = Animator.ParameterId(ToyAnimations.NextTrigger);
 
     /// <summary>The animator that receives "Next Animation".</summary>
     public Animator? Figure { get; set; }
@@ -16,22 +16,25 @@ public sealed class TapToPlay : Behaviour
     /// <summary>How many taps landed on the figure.</summary>
     public int Taps { get; private set; }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// The object under a press made this frame, by a ray from the main camera; none when nothing
+    /// was pressed, the press is on a button, or the ray meets nothing.
+    /// </summary>
+    public static SceneObject? PressedObject(Engine world)
     {
-        var input = World.Input;
-        if (!input.PointerPressed || Figure is null || World.HitTestUi(input.PointerPosition) is not null)
+        var input = world.Input;
+        if (!input.PointerPressed || world.HitTestUi(input.PointerPosition) is not null || world.MainCamera is not { } camera)
         {
-            return;
-        }
-
-        var camera = World.MainCamera;
-        if (camera is null)
-        {
-            return;
+            return null;
         }
 
         var (origin, direction) = camera.ScreenPointToRay(input.PointerPosition);
-        if (!World.Physics3D.Raycast(origin, direction, out var hit) || hit.Object != Object)
+        return world.Physics3D.Raycast(origin, direction, out var hit) ? hit.Object : null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Figure is null || PressedObject(World) != Object)
         {
             return;
         }
