@@ -52,7 +52,7 @@ internal static class Program
 
         var log = new GameLog();
         log.AddSink(Console.WriteLine);
-        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
+        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error, TimeProvider.System, app.Version);
 
         // The store opens before the window so a folder that cannot be used stops the game with one line.
         var storage = StorageOpener.Open(options.DataDir, log);
@@ -79,6 +79,7 @@ internal static class Program
         // Every address that leaves the game passes a grown-up's gate first.
         ParentalGate.Guard(engine);
         HouseAds.Install(engine);
+        SaveNotice.Install(engine, store);
         engine.StartAt(start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));

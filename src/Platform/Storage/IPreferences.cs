@@ -3,14 +3,20 @@ using System.Globalization;
 namespace Eggbloom.Platform;
 
 /// <summary>
-/// The preferences store: integers by text key. A key never written reads 0; each write is
-/// committed at once; nothing is ever deleted.
+/// The preferences store: integers by text key. A key never written reads 0; a write is seen by
+/// every later read at once and saved in the order written; nothing is ever deleted.
 /// </summary>
 public interface IPreferences
 {
     int GetInt(string key);
 
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Waits until every value set so far is saved, at most <paramref name="timeout"/>; true when
+    /// it is. A store that saves as it is set has nothing to wait for.
+    /// </summary>
+    bool Flush(TimeSpan timeout) => true;
 }
 
 /// <summary>Key helpers.</summary>

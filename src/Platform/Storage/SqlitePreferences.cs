@@ -4,94 +4,132 @@ using SQLitePCL;
 namespace Eggbloom.Platform;
 
 /// <summary>
-/// The preferences store in a SQLite file. Reads come from a copy held in memory, loaded when the
-/// file is opened; every <see cref="SetInt"/> is one autocommit UPSERT that is on disk (WAL,
-/// synchronous FULL) before it returns. Two copies of the game on the same folder wait for each
-/// other's write lock (busy timeout) instead of failing.
+/// The preferences store in a SQLite file (WAL, synchronous FULL). Reads come from a copy held in
+/// memory, loaded when the file is opened. <see cref="SetInt"/> changes that copy and queues the
+/// write; one writer thread commits the queue to the file, so a slow disk or another copy of the
+/// game holding the file's lock never holds up a frame.
 /// </summary>
 /// <remarks>
+/// <para>
+/// What the writer guarantees: writes reach the file in the order they were made. Everything
+/// queued when the writer wakes goes into one transaction, so a write is never committed after a
+/// later one, and the file always holds the result of an unbroken run of the writes from the
+/// first one on, never a later write without an earlier. In particular every write made during
+/// one frame is committed before, or together with, any write of the next frame.
+/// <see cref="CommittedWrites"/> counts the writes known to be on disk (the acknowledged ones: a
+/// crash after that loses none of them); <see cref="Flush"/> waits for the queue.
+/// </para>
+/// <para>
+/// A write that fails (disk full, read-only file, input/output error) keeps its value in memory
+/// and in the queue; the next write, or a flush, tries again. The first failure and the recovery
+/// each give one log line naming the file, and <see cref="SaveProblemChanged"/> tells the host so
+/// it can show a notice. The game is never stopped for it.
+/// </para>
+/// <para>
 /// The constructor throws <see cref="SqliteException"/> or <see cref="PreferencesFileDamagedException"/>;
-/// hosts use <see cref="StorageOpener"/>, which turns those into a result. After opening, a failed
-/// write (disk full, file gone) is logged and the value is kept in memory: the game goes on.
-/// Safe to call from any thread; the game calls it from the main thread.
+/// hosts use <see cref="StorageOpener"/>, which turns those into a result. Every member is safe
+/// from any thread; <see cref="SaveProblemChanged"/> and <see cref="WritesCommitted"/> are raised
+/// on the writer thread.
+/// </para>
 /// </remarks>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
     public const string FileName = "preferences.db";
 
-    // Long enough to ride out the other copy's checkpoint or a slow disk, short enough to notice a hang.
-    private const int BusyTimeoutMilliseconds = 10_000;
+    /// <summary>How long <see cref="Dispose"/> waits for the queue to reach the file.</summary>
+    public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(10);
+
+    // How long one SQLite call waits for another connection's lock before it reports busy.
+    // Only the opener and the writer thread ever wait; the writer tries again after it.
+    private const int BusyTimeoutMilliseconds = 2_000;
 
     // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE.
     private const int SqliteDbConfigNoCheckpointOnClose = 1006;
 
-    private const string UpsertSql =
-        "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+    // A key the game never uses: written and removed again in one transaction by the open check.
+    private const string ProbeKey = "\u0001write-check";
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _keyParameter;
-    private readonly SqliteParameter _valueParameter;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly GameLog? _log;
-    private readonly Lock _gate = new();
+    private readonly TimeProvider _clock;
+    private readonly long _pageLimit;
+    private readonly object _gate = new();
+    private readonly Thread _writer;
+    private Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private long _queued;
+    private long _committed;
+    private long _attemptsStarted;
+    private long _attemptsFailed;
+    private bool _wake;
+    private bool _stopping;
+    private bool _busyLogged;
     private bool _disposed;
+    private SaveProblem? _problem;
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/> and checks that the file is sound.</summary>
-    public SqlitePreferences(string path, GameLog? log = null)
+    /// <summary>Opens (or creates) the store at <paramref name="path"/> and checks that the file is sound and ours.</summary>
+    public SqlitePreferences(string path, GameLog? log = null, TimeProvider? clock = null)
+        : this(path, log, clock, pageLimit: 0)
+    {
+    }
+
+    /// <summary>As the public constructor; <paramref name="pageLimit"/> above 0 caps the file's size in pages (a disk that fills up).</summary>
+    internal SqlitePreferences(string path, GameLog? log, TimeProvider? clock, long pageLimit)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
         _log = log;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pool: Dispose must release the file so a damaged one can be moved aside.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            _connection.Open();
-            Execute($"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-
-            // Until the file has passed its check, nothing may write to it: closing would otherwise
-            // checkpoint the WAL into a damaged file and delete the WAL, and a damaged file is kept
-            // exactly as it was found.
-            SetCheckpointOnClose(false);
-            var problem = Check(_connection);
-            if (problem is not null)
-            {
-                throw new PreferencesFileDamagedException(problem);
-            }
-
-            Execute("PRAGMA journal_mode = WAL");
-            // Not stored in the file: must be set on every new connection.
-            Execute("PRAGMA synchronous = FULL");
-            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
-            Load();
-            SetCheckpointOnClose(true);
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText = UpsertSql;
-            _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-            _upsert.Prepare();
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            _connection.Dispose();
-            throw new PreferencesFileDamagedException(DataDirectories.OneLine(e.Message), e);
-        }
-        catch
-        {
-            _connection.Dispose();
-            throw;
-        }
+        _clock = clock ?? TimeProvider.System;
+        _pageLimit = pageLimit;
+        Open();
+        _writer = new Thread(RunWriter) { IsBackground = true, Name = "Preferences writer" };
+        _writer.Start();
     }
 
     public string Path { get; }
+
+    /// <summary>Raised on the writer thread when saving starts to fail (the problem) or works again (null).</summary>
+    public event Action<SaveProblem?>? SaveProblemChanged;
+
+    /// <summary>Raised on the writer thread after a commit, with the new <see cref="CommittedWrites"/>.</summary>
+    public event Action<long>? WritesCommitted;
+
+    /// <summary>Why saving fails at the moment; null while every save works.</summary>
+    public SaveProblem? Problem
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _problem;
+            }
+        }
+    }
+
+    /// <summary>How many <see cref="SetInt"/> calls there have been.</summary>
+    public long QueuedWrites
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queued;
+            }
+        }
+    }
+
+    /// <summary>How many of the first <see cref="QueuedWrites"/> writes are committed to the file.</summary>
+    public long CommittedWrites
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _committed;
+            }
+        }
+    }
 
     public int GetInt(string key)
     {
@@ -102,6 +140,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>Changes the value at once for every reader and queues it for the file; never waits for the disk.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -109,29 +148,64 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _values[key] = value;
-            _keyParameter.Value = key;
-            _valueParameter.Value = value;
-            try
-            {
-                _upsert.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                _log?.Write($"Preferences: could not save {key} = {value} to {Path}: {DataDirectories.OneLine(e.Message)}");
-            }
+            _pending[key] = value;
+            _queued++;
+            _wake = true;
+            Monitor.PulseAll(_gate);
         }
     }
 
-    /// <summary>Runs SQLite's full integrity check; null when the file is sound, else the first problem.</summary>
-    public string? CheckIntegrity()
+    /// <summary>
+    /// Waits until every write made before the call is committed; true when it is. Gives up early,
+    /// false, when an attempt made after the call fails for a reason other than another copy's
+    /// lock, or when <paramref name="timeout"/> runs out.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
     {
+        var start = _clock.GetTimestamp();
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            return Check(_connection);
+            var target = _queued;
+            if (_committed >= target)
+            {
+                return true;
+            }
+
+            var startedBefore = _attemptsStarted;
+            var failedBefore = _attemptsFailed;
+            _wake = true;
+            Monitor.PulseAll(_gate);
+            while (_committed < target)
+            {
+                // A failure of an attempt that began after this call: the retry has been made.
+                if (_attemptsFailed > failedBefore && _attemptsStarted > startedBefore)
+                {
+                    return false;
+                }
+
+                var left = timeout - _clock.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero || !_writer.IsAlive)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+
+            return true;
         }
     }
 
+    /// <summary>Runs SQLite's full integrity check and the shape check on the file; null when both pass.</summary>
+    public string? CheckIntegrity()
+    {
+        using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWrite));
+        connection.Open();
+        PrefsFile.Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+        return PrefsFile.Problem(connection);
+    }
+
+    /// <summary>Waits up to <see cref="QuitFlushTimeout"/> for the queue, then closes the file; logs what could not be saved.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -140,63 +214,156 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             {
                 return;
             }
-
-            _disposed = true;
-            _upsert.Dispose();
-            _connection.Dispose();
         }
+
+        var saved = Flush(QuitFlushTimeout);
+        long unsaved;
+        lock (_gate)
+        {
+            _disposed = true;
+            _stopping = true;
+            unsaved = _queued - _committed;
+            Monitor.PulseAll(_gate);
+        }
+
+        if (!saved && unsaved > 0)
+        {
+            _log?.Write($"Preferences: {unsaved} change(s) could not be saved to {Path} before quitting: {Problem?.Reason ?? "the file stayed busy"}");
+        }
+
+        // The writer closes the file itself when it ends; a writer stuck on a lock is left to the process's end.
+        _writer.Join(TimeSpan.FromSeconds(1));
     }
 
-    /// <summary>Errors that mean the file's content is bad, as opposed to the folder or the disk.</summary>
-    internal static bool IsDamage(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is SqliteErrorCodes.Corrupt or SqliteErrorCodes.NotADatabase;
-
-    private static string? Check(SqliteConnection connection)
+    // Opening: check before changing anything (a file that is set aside must be exactly as it was
+    // found), load, then make the file ready for writing and check that a write commits.
+    private void Open()
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
-        var result = command.ExecuteScalar() as string;
-        return string.Equals(result, "ok", StringComparison.Ordinal) ? null : DataDirectories.OneLine(result ?? "no answer from integrity_check");
-    }
-
-    private void Load()
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM prefs";
+        var mode = File.Exists(Path) ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate;
+        var connection = new SqliteConnection(ConnectionString(mode));
         try
         {
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            connection.Open();
+            PrefsFile.Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+
+            // Until the file has passed its check nothing may write to it: closing would otherwise
+            // checkpoint the WAL into a damaged file and delete the WAL.
+            SetCheckpointOnClose(connection, false);
+            var problem = PrefsFile.Problem(connection);
+            if (problem is not null)
             {
-                // A value edited out of range by hand is held at the nearest integer the game can use.
-                var raw = reader.GetInt64(1);
-                _values[reader.GetString(0)] = (int)Math.Clamp(raw, int.MinValue, int.MaxValue);
+                throw new PreferencesFileDamagedException(problem);
             }
+
+            var skipped = PrefsFile.Load(connection, _values);
+            if (skipped > 0)
+            {
+                _log?.Write($"Preferences: {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {Path} left out; those keys read as absent.");
+            }
+
+            SetCheckpointOnClose(connection, true);
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteErrorCodes.Error)
+        catch (SqliteException e) when (SqliteCodes.IsDamage(e))
         {
-            // A sound database whose prefs table has another shape: not a file this game wrote.
-            throw new PreferencesFileDamagedException($"not a preferences file ({DataDirectories.OneLine(e.Message)})", e);
+            connection.Dispose();
+            throw new PreferencesFileDamagedException(DataDirectories.OneLine(e.Message), e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+
+        try
+        {
+            PrepareForWriting(connection);
+            CheckWriteCommits();
+        }
+        catch (SqliteException e) when (!SqliteCodes.IsBusy(e) && !SqliteCodes.IsDamage(e))
+        {
+            DropConnection();
+            _problem = SaveProblem.From(e);
+            LogProblem(_problem);
+        }
+        catch
+        {
+            DropConnection();
+            connection.Dispose();
+            throw;
         }
     }
 
-    private void SetCheckpointOnClose(bool enabled)
+    private void CheckWriteCommits()
     {
-        var rc = raw.sqlite3_db_config(_connection.Handle, SqliteDbConfigNoCheckpointOnClose, enabled ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        using var transaction = _connection!.BeginTransaction(deferred: false);
+        Upsert(ProbeKey, 0, transaction);
+        using (var delete = _connection.CreateCommand())
+        {
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            delete.Parameters.AddWithValue("$key", ProbeKey);
+            delete.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
     }
 
-    private void Execute(string sql)
+    // Makes the connection the writer's: read-write for real (SQLite quietly opens a file it may
+    // not write read-only), WAL, synchronous FULL (not stored in the file), the table.
+    private void PrepareForWriting(SqliteConnection connection)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        _connection = connection;
+        if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+        {
+            throw new SqliteException("attempt to write a readonly database (the file may not be written)", SqliteCodes.ReadOnly);
+        }
+
+        if (_pageLimit > 0)
+        {
+            PrefsFile.Execute(connection, $"PRAGMA max_page_count = {_pageLimit}");
+        }
+
+        PrefsFile.Execute(connection, "PRAGMA journal_mode = WAL");
+        PrefsFile.Execute(connection, "PRAGMA synchronous = FULL");
+        PrefsFile.Execute(connection, PrefsFile.CreateSql);
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = PrefsFile.UpsertSql;
+        _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.Prepare();
     }
 
-    private static class SqliteErrorCodes
+    private void Upsert(string key, int value, SqliteTransaction transaction)
     {
-        public const int Error = 1;
-        public const int Corrupt = 11;
-        public const int NotADatabase = 26;
+        _upsert!.Transaction = transaction;
+        _upsert.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = value;
+        _upsert.ExecuteNonQuery();
     }
+
+    private void DropConnection()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = Path,
+        Mode = mode,
+        // No pool: closing must release the file, so that a damaged one can be moved aside.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+    }.ToString();
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    {
+        var rc = raw.sqlite3_db_config(connection.Handle, SqliteDbConfigNoCheckpointOnClose, enabled ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+    }
+
+    private void LogProblem(SaveProblem problem) =>
+        _log?.Write($"Preferences: cannot save to {Path}: {problem.Reason} ({problem.Detail}). The values are kept in memory and saved again at the next change.");
 }

@@ -33,17 +33,26 @@ public sealed class StorageOpenResult
 /// damaged file aside (never overwriting or deleting it) so the game starts on defaults. Never throws
 /// for a folder or file problem; the result carries one line for the user instead.
 /// </summary>
+/// <remarks>
+/// Copies of the game started together take turns through <see cref="StoreLock"/>: each checks the
+/// file while holding it, so a file is only ever moved aside by the copy that found it damaged, and
+/// never once it passes the check. A file moves together with its "-wal", "-shm" and "-journal"
+/// files, and a move cut short (by a crash) is finished by the next start.
+/// </remarks>
 public static class StorageOpener
 {
+    /// <summary>How long a copy waits for another one that is opening the same store.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>Opens the store in the process environment's data folder.</summary>
-    public static StorageOpenResult Open(string? dataDirOption, GameLog log) =>
-        Open(dataDirOption, log, DataDirectories.ProcessEnvironment);
+    public static StorageOpenResult Open(string? dataDirOption, GameLog log, TimeProvider? clock = null) =>
+        Open(dataDirOption, log, DataDirectories.ProcessEnvironment, clock);
 
     /// <summary>Opens the store in the data folder resolved from the option and <paramref name="env"/>.</summary>
-    public static StorageOpenResult Open(string? dataDirOption, GameLog log, Func<string, string?> env)
+    public static StorageOpenResult Open(string? dataDirOption, GameLog log, Func<string, string?> env, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(env);
@@ -54,14 +63,15 @@ public static class StorageOpener
                 $"Cannot find a folder for the game's data: HOME is not set. Use --data-dir or set {DataDirectories.DataDirVariable}.");
         }
 
-        return OpenIn(directory, log);
+        return OpenIn(directory, log, clock);
     }
 
     /// <summary>Opens the store in <paramref name="directory"/>, creating the folder if needed.</summary>
-    public static StorageOpenResult OpenIn(string directory, GameLog log)
+    public static StorageOpenResult OpenIn(string directory, GameLog log, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
+        clock ??= TimeProvider.System;
         var createError = DataDirectories.TryCreate(directory);
         if (createError is not null)
         {
@@ -75,14 +85,53 @@ public static class StorageOpener
         }
 
         var path = Path.Combine(directory, SqlitePreferences.FileName);
+        StoreLock? held;
+        try
+        {
+            held = StoreLock.Acquire(directory, LockWait, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return StorageOpenResult.Failed($"Cannot lock the preferences file {path}: {DataDirectories.OneLine(e.Message)}");
+        }
+
+        if (held is null)
+        {
+            return AlreadyRunning(path);
+        }
+
+        using (held)
+        {
+            return OpenLocked(path, log, clock);
+        }
+    }
+
+    private static StorageOpenResult AlreadyRunning(string path) =>
+        StorageOpenResult.Failed($"The game is already running: another copy is using {path}. Close it and try again.");
+
+    private static StorageOpenResult OpenLocked(string path, GameLog log, TimeProvider clock)
+    {
+        try
+        {
+            FinishInterruptedMove(path, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return StorageOpenResult.Failed($"Cannot tidy the journal files of {path}: {DataDirectories.OneLine(e.Message)}");
+        }
+
         string reason;
         try
         {
-            return StorageOpenResult.Opened(new SqlitePreferences(path, log), null);
+            return StorageOpenResult.Opened(new SqlitePreferences(path, log, clock), null);
         }
         catch (PreferencesFileDamagedException e)
         {
             reason = e.Message;
+        }
+        catch (SqliteException e) when (SqliteCodes.IsBusy(e))
+        {
+            return AlreadyRunning(path);
         }
         catch (SqliteException e)
         {
@@ -103,7 +152,11 @@ public static class StorageOpener
         log.Write($"Preferences file {path} is damaged ({reason}). Moved it to {movedTo}; starting with default settings.");
         try
         {
-            return StorageOpenResult.Opened(new SqlitePreferences(path, log), movedTo);
+            return StorageOpenResult.Opened(new SqlitePreferences(path, log, clock), movedTo);
+        }
+        catch (SqliteException e) when (SqliteCodes.IsBusy(e))
+        {
+            return AlreadyRunning(path);
         }
         catch (Exception e) when (e is SqliteException or PreferencesFileDamagedException)
         {
@@ -112,14 +165,15 @@ public static class StorageOpener
     }
 
     /// <summary>
-    /// Renames the file, and its journal files, to the first free "name.damaged-n". A rename never
-    /// replaces an existing file, so an earlier damaged copy is never lost.
+    /// Renames the file to the first free "name.damaged-n", then its journal files beside it
+    /// under SQLite's own naming (so opening the moved file finds them). A rename never replaces
+    /// an existing file, so an earlier damaged copy is never lost.
     /// </summary>
     private static string MoveAside(string path)
     {
         for (var n = 1; ; n++)
         {
-            var target = path + DamagedSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var target = DamagedName(path, n);
             if (File.Exists(target) || Companions.Any(c => File.Exists(target + c)))
             {
                 continue;
@@ -131,20 +185,59 @@ public static class StorageOpener
             }
             catch (IOException) when (File.Exists(target))
             {
-                // Another copy of the game took this name first.
                 continue;
             }
 
-            // Kept beside the moved file under SQLite's own naming, so opening it finds its journal.
-            foreach (var companion in Companions)
-            {
-                if (File.Exists(path + companion))
-                {
-                    File.Move(path + companion, target + companion, overwrite: false);
-                }
-            }
-
+            MoveCompanions(path, target);
             return target;
         }
     }
+
+    // The main file is always moved first. Journal files left beside a missing main file are the
+    // rest of a move that was cut short: they join the newest set aside that lacks them, so a fresh
+    // file never picks up a damaged file's write-ahead log.
+    private static void FinishInterruptedMove(string path, GameLog log)
+    {
+        if (File.Exists(path) || !Companions.Any(c => File.Exists(path + c)))
+        {
+            return;
+        }
+
+        var newest = 0;
+        while (File.Exists(DamagedName(path, newest + 1)))
+        {
+            newest++;
+        }
+
+        var target = newest > 0 && Companions.All(c => !File.Exists(path + c) || !File.Exists(DamagedName(path, newest) + c))
+            ? DamagedName(path, newest)
+            : null;
+        if (target is null)
+        {
+            var n = newest + 1;
+            while (File.Exists(DamagedName(path, n)) || Companions.Any(c => File.Exists(DamagedName(path, n) + c)))
+            {
+                n++;
+            }
+
+            target = DamagedName(path, n);
+        }
+
+        MoveCompanions(path, target);
+        log.Write($"Preferences: journal files of {path} without their file were moved to {target}.");
+    }
+
+    private static void MoveCompanions(string path, string target)
+    {
+        foreach (var companion in Companions)
+        {
+            if (File.Exists(path + companion))
+            {
+                File.Move(path + companion, target + companion, overwrite: false);
+            }
+        }
+    }
+
+    private static string DamagedName(string path, int n) =>
+        path + DamagedSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
