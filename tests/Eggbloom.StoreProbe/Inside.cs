@@ -6,10 +6,10 @@ namespace Eggbloom.StoreProbe;
 internal static class Inside
 {
     /// <summary>A store whose file may not grow past <paramref name="pages"/> pages: a disk that fills up.</summary>
-    public static SqlitePreferences StoreOnSmallDisk(string path, GameLog log, long pages) => new(path, log, null, pages);
+    public static SqlitePreferences StoreOnSmallDisk(string path, GameLog log, long pages) => new(path, log, pages);
 
     /// <summary>Takes the lock the opener holds while it checks and moves the file; null if another holder has it.</summary>
-    public static IDisposable? HoldOpenLock(string directory) => StoreLock.Acquire(directory, TimeSpan.Zero, TimeProvider.System);
+    public static IDisposable? HoldOpenLock(string directory) => StoreLock.Acquire(directory, TimeSpan.Zero);
 
     public static string OpenLockFileName => StoreLock.FileName;
 }

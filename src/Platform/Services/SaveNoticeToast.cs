@@ -10,6 +10,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class SaveNoticeToast : Behaviour
 {
+    /// <summary>The name of the notice's root object.</summary>
     public const string RootName = "SaveNotice";
 
     /// <summary>Above the game's panels, below the parental gate.</summary>
@@ -54,6 +55,7 @@ public sealed class SaveNoticeToast : Behaviour
         return root;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (_notice is null || _card is null || _text is null || _cardRect is null)

@@ -14,7 +14,10 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
+    /// <summary>The log file's name in the state folder.</summary>
     public const string FileName = "eggbloom.log";
+
+    /// <summary>The size at which the file is rotated.</summary>
     public const long RotateBytes = 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -31,6 +34,7 @@ public sealed class FileLogSink : IDisposable
         _clock = clock;
     }
 
+    /// <summary>The log file.</summary>
     public string FilePath { get; }
 
     /// <summary>Whether lines still reach the file (false after a write failed).</summary>
@@ -84,6 +88,7 @@ public sealed class FileLogSink : IDisposable
         return sink;
     }
 
+    /// <summary>Appends one stamped line (several, for a text with line breaks); stops for good after a failure.</summary>
     public void Write(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
@@ -103,6 +108,7 @@ public sealed class FileLogSink : IDisposable
         }
     }
 
+    /// <summary>Stops writing to the file.</summary>
     public void Dispose()
     {
         lock (_gate)

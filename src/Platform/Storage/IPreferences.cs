@@ -8,8 +8,10 @@ namespace Eggbloom.Platform;
 /// </summary>
 public interface IPreferences
 {
+    /// <summary>The value of <paramref name="key"/>; 0 when it was never written.</summary>
     int GetInt(string key);
 
+    /// <summary>Writes <paramref name="value"/> under <paramref name="key"/>.</summary>
     void SetInt(string key, int value);
 
     /// <summary>
@@ -31,9 +33,12 @@ public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
+    /// <inheritdoc/>
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value) => _values[key] = value;
 
+    /// <summary>Everything written so far.</summary>
     public IReadOnlyDictionary<string, int> Values => _values;
 }

@@ -34,6 +34,7 @@ namespace Eggbloom.Platform;
 /// </remarks>
 public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
+    /// <summary>The store's file name in the data folder.</summary>
     public const string FileName = "preferences.db";
 
     /// <summary>How long <see cref="Dispose"/> waits for the queue to reach the file.</summary>
@@ -51,7 +52,6 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly GameLog? _log;
-    private readonly TimeProvider _clock;
     private readonly long _pageLimit;
     private readonly object _gate = new();
     private readonly Thread _writer;
@@ -69,24 +69,24 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private SaveProblem? _problem;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/> and checks that the file is sound and ours.</summary>
-    public SqlitePreferences(string path, GameLog? log = null, TimeProvider? clock = null)
-        : this(path, log, clock, pageLimit: 0)
+    public SqlitePreferences(string path, GameLog? log = null)
+        : this(path, log, pageLimit: 0)
     {
     }
 
     /// <summary>As the public constructor; <paramref name="pageLimit"/> above 0 caps the file's size in pages (a disk that fills up).</summary>
-    internal SqlitePreferences(string path, GameLog? log, TimeProvider? clock, long pageLimit)
+    internal SqlitePreferences(string path, GameLog? log, long pageLimit)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
         _log = log;
-        _clock = clock ?? TimeProvider.System;
         _pageLimit = pageLimit;
         Open();
         _writer = new Thread(RunWriter) { IsBackground = true, Name = "Preferences writer" };
         _writer.Start();
     }
 
+    /// <summary>The store's file.</summary>
     public string Path { get; }
 
     /// <summary>Raised on the writer thread when saving starts to fail (the problem) or works again (null).</summary>
@@ -131,6 +131,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>The value of <paramref name="key"/> as last set (0 when never set), from memory.</summary>
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -162,19 +163,28 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
-        var start = _clock.GetTimestamp();
+        long target, startedBefore, failedBefore;
         lock (_gate)
         {
-            var target = _queued;
+            target = _queued;
             if (_committed >= target)
             {
                 return true;
             }
 
-            var startedBefore = _attemptsStarted;
-            var failedBefore = _attemptsFailed;
+            startedBefore = _attemptsStarted;
+            failedBefore = _attemptsFailed;
             _wake = true;
             Monitor.PulseAll(_gate);
+        }
+
+        // The system's timer ends the wait: the store reads no clock of its own. (Both are
+        // disposed after the lock below is left: disposing waits for a running callback, which
+        // needs the lock.)
+        using var expiry = new CancellationTokenSource(timeout);
+        using var wakeOnExpiry = expiry.Token.Register(PulseAll);
+        lock (_gate)
+        {
             while (_committed < target)
             {
                 // A failure of an attempt that began after this call: the retry has been made.
@@ -183,13 +193,12 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                     return false;
                 }
 
-                var left = timeout - _clock.GetElapsedTime(start);
-                if (left <= TimeSpan.Zero || !_writer.IsAlive)
+                if (expiry.IsCancellationRequested || !_writer.IsAlive)
                 {
                     return false;
                 }
 
-                Monitor.Wait(_gate, left);
+                Monitor.Wait(_gate);
             }
 
             return true;
@@ -315,7 +324,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _connection = connection;
         if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
         {
-            throw new SqliteException("attempt to write a readonly database (the file may not be written)", SqliteCodes.ReadOnly);
+            throw new SqliteException("the file opened read-only", SqliteCodes.ReadOnly);
         }
 
         if (_pageLimit > 0)
@@ -362,6 +371,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         var rc = raw.sqlite3_db_config(connection.Handle, SqliteDbConfigNoCheckpointOnClose, enabled ? 0 : 1, out _);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+    }
+
+    private void PulseAll()
+    {
+        lock (_gate)
+        {
+            Monitor.PulseAll(_gate);
+        }
     }
 
     private void LogProblem(SaveProblem problem) =>

@@ -21,6 +21,7 @@ public sealed class StorageOpenResult
     /// <summary>Where a damaged file was moved before a fresh one was made; null when none was.</summary>
     public string? MovedAsideTo { get; }
 
+    /// <summary>Whether the store is open.</summary>
     public bool IsOpen => Store is not null;
 
     internal static StorageOpenResult Opened(SqlitePreferences store, string? movedAsideTo) => new(store, null, movedAsideTo);
@@ -48,11 +49,11 @@ public static class StorageOpener
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>Opens the store in the process environment's data folder.</summary>
-    public static StorageOpenResult Open(string? dataDirOption, GameLog log, TimeProvider? clock = null) =>
-        Open(dataDirOption, log, DataDirectories.ProcessEnvironment, clock);
+    public static StorageOpenResult Open(string? dataDirOption, GameLog log) =>
+        Open(dataDirOption, log, DataDirectories.ProcessEnvironment);
 
     /// <summary>Opens the store in the data folder resolved from the option and <paramref name="env"/>.</summary>
-    public static StorageOpenResult Open(string? dataDirOption, GameLog log, Func<string, string?> env, TimeProvider? clock = null)
+    public static StorageOpenResult Open(string? dataDirOption, GameLog log, Func<string, string?> env)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(env);
@@ -63,15 +64,17 @@ public static class StorageOpener
                 $"Cannot find a folder for the game's data: HOME is not set. Use --data-dir or set {DataDirectories.DataDirVariable}.");
         }
 
-        return OpenIn(directory, log, clock);
+        return OpenIn(directory, log);
     }
 
-    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder if needed.</summary>
-    public static StorageOpenResult OpenIn(string directory, GameLog log, TimeProvider? clock = null)
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Another copy
+    /// opening the same store is waited for up to <paramref name="lockWait"/> (default <see cref="LockWait"/>).
+    /// </summary>
+    public static StorageOpenResult OpenIn(string directory, GameLog log, TimeSpan? lockWait = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
-        clock ??= TimeProvider.System;
         var createError = DataDirectories.TryCreate(directory);
         if (createError is not null)
         {
@@ -88,7 +91,7 @@ public static class StorageOpener
         StoreLock? held;
         try
         {
-            held = StoreLock.Acquire(directory, LockWait, clock);
+            held = StoreLock.Acquire(directory, lockWait ?? LockWait);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -102,14 +105,14 @@ public static class StorageOpener
 
         using (held)
         {
-            return OpenLocked(path, log, clock);
+            return OpenLocked(path, log);
         }
     }
 
     private static StorageOpenResult AlreadyRunning(string path) =>
         StorageOpenResult.Failed($"The game is already running: another copy is using {path}. Close it and try again.");
 
-    private static StorageOpenResult OpenLocked(string path, GameLog log, TimeProvider clock)
+    private static StorageOpenResult OpenLocked(string path, GameLog log)
     {
         try
         {
@@ -123,7 +126,7 @@ public static class StorageOpener
         string reason;
         try
         {
-            return StorageOpenResult.Opened(new SqlitePreferences(path, log, clock), null);
+            return StorageOpenResult.Opened(new SqlitePreferences(path, log), null);
         }
         catch (PreferencesFileDamagedException e)
         {
@@ -152,7 +155,7 @@ public static class StorageOpener
         log.Write($"Preferences file {path} is damaged ({reason}). Moved it to {movedTo}; starting with default settings.");
         try
         {
-            return StorageOpenResult.Opened(new SqlitePreferences(path, log, clock), movedTo);
+            return StorageOpenResult.Opened(new SqlitePreferences(path, log), movedTo);
         }
         catch (SqliteException e) when (SqliteCodes.IsBusy(e))
         {

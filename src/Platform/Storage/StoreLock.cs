@@ -25,16 +25,16 @@ internal sealed class StoreLock : IDisposable
     }
 
     /// <summary>Takes the lock, waiting up to <paramref name="wait"/>; null when another copy kept it all that time.</summary>
-    public static StoreLock? Acquire(string directory, TimeSpan wait, TimeProvider clock)
+    public static StoreLock? Acquire(string directory, TimeSpan wait)
     {
         var path = Path.Combine(directory, FileName);
-        var start = clock.GetTimestamp();
+        var tries = (int)Math.Ceiling(wait / RetryInterval);
         if (PosixFile.IsAvailable)
         {
             var handle = PosixFile.OpenLockFile(path);
             while (!PosixFile.TryLockExclusive(handle))
             {
-                if (!Pause(start, wait, clock))
+                if (!Pause(ref tries))
                 {
                     handle.Dispose();
                     return null;
@@ -51,7 +51,7 @@ internal sealed class StoreLock : IDisposable
             {
                 return new StoreLock(null, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             }
-            catch (IOException) when (Pause(start, wait, clock))
+            catch (IOException) when (Pause(ref tries))
             {
             }
         }
@@ -68,15 +68,17 @@ internal sealed class StoreLock : IDisposable
         _stream?.Dispose();
     }
 
-    // Waits one retry interval; false once the whole wait is used up.
-    private static bool Pause(long start, TimeSpan wait, TimeProvider clock)
+    // Waits one retry interval; false once the tries are used up. Nothing signals a lock's release
+    // across processes, so the wait is a timed wait on a signal that never comes.
+    private static bool Pause(ref int tries)
     {
-        if (clock.GetElapsedTime(start) >= wait)
+        if (tries-- <= 0)
         {
             return false;
         }
 
-        Task.Delay(RetryInterval, clock).Wait();
+        using var never = new ManualResetEventSlim(false);
+        never.Wait(RetryInterval);
         return true;
     }
 }

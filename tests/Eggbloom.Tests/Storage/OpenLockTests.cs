@@ -40,8 +40,7 @@ public sealed class OpenLockTests : IDisposable
         Directory.CreateDirectory(DataDir);
         using var held = Inside.HoldOpenLock(DataDir);
 
-        // Each look at this clock is a second later: the whole wait passes in a few tries.
-        var result = StorageOpener.OpenIn(DataDir, _log, new LeapingClock(TimeSpan.FromSeconds(1)));
+        var result = StorageOpener.OpenIn(DataDir, _log, lockWait: TimeSpan.FromMilliseconds(200));
 
         Assert.False(result.IsOpen);
         Assert.Equal($"The game is already running: another copy is using {DbPath}. Close it and try again.", result.Error);
@@ -75,15 +74,5 @@ public sealed class OpenLockTests : IDisposable
         Assert.Equal(wal, File.ReadAllBytes(DbPath + ".damaged-1-wal"));
         Assert.Equal(0, opened!.GetInt("NormalToys0"));
         Assert.Contains(_log.Lines, l => l == $"Preferences: journal files of {DbPath} without their file were moved to {DbPath}.damaged-1.");
-    }
-
-    /// <summary>A clock on which every reading is <paramref name="leap"/> after the one before.</summary>
-    private sealed class LeapingClock(TimeSpan leap) : TimeProvider
-    {
-        private long _ticks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Interlocked.Add(ref _ticks, leap.Ticks);
     }
 }
