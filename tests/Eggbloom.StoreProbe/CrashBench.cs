@@ -50,7 +50,8 @@ internal static class CrashBench
                     {
                         lock (runStalls)
                         {
-                            runStalls.Add(double.Parse(stall[6..], CultureInfo.InvariantCulture));
+                            runStalls.Add(double.Parse(stall.Split(' ')[1], CultureInfo.InvariantCulture));
+                            Console.WriteLine($"run {run}: {stall}");
                         }
                     }
                 };

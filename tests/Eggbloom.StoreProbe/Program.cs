@@ -139,7 +139,7 @@ internal static class Program
                 var took = (watch.Elapsed - before).TotalMilliseconds;
                 if (took > CrashCheck.StallMilliseconds)
                 {
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1} at write {write - first + 1}"));
                 }
             }
 

@@ -45,6 +45,12 @@ public sealed class FailedSaveTests : IDisposable
         using (var store = result.Store!)
         {
             store.SaveProblemChanged += reports.Add;
+            var host = new HeadlessHost([new SceneBuilder("Play", _ => [])], new HeadlessOptions { Preferences = store });
+            SaveNotice.Install(host.Engine, store);
+            host.Start();
+            host.Step();
+            var toast = host.Require(SaveNoticeToast.RootName).Get<SaveNoticeToast>()!;
+            Assert.True(toast.Showing, "the grown-up should be told at the start");
             Assert.Equal(SaveProblemKind.ReadOnly, store.Problem?.Kind);
             Assert.Equal("Your progress can't be saved: the save file is read-only", store.Problem!.Notice);
             Assert.Contains(_log.Lines, l => l.StartsWith($"Preferences: cannot save to {DbPath}: the file is read-only (", StringComparison.Ordinal));
@@ -62,6 +68,8 @@ public sealed class FailedSaveTests : IDisposable
             Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "the kept values should be saved once the file is writable");
             Assert.Null(store.Problem);
             Assert.Equal([null], reports);
+            host.Step();
+            Assert.False(toast.Showing);
             Assert.Contains(_log.Lines, l => l == $"Preferences: saving to {DbPath} works again; every change is saved.");
         }
 
