@@ -40,6 +40,14 @@ public sealed partial class SqlitePreferences
 
                 var failure = Commit(batch);
                 Finish(batch, through, failure);
+                lock (_gate)
+                {
+                    // Closing: the last wait for the queue is over, so a failure is not tried again.
+                    if (_stopping && failure is not null)
+                    {
+                        return;
+                    }
+                }
             }
         }
         finally
