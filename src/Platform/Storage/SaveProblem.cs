@@ -36,7 +36,32 @@ public sealed record SaveProblem(SaveProblemKind Kind, string Detail)
         _ => "the file cannot be written",
     };
 
-    internal static SaveProblem From(SqliteException e) => new(KindOf(e.SqliteErrorCode), DataDirectories.OneLine(e.Message));
+    // An input/output error on a disk with no room left is the full disk (SQLite reports the
+    // shared-memory index it cannot grow as an I/O error).
+    internal static SaveProblem From(SqliteException e, string path)
+    {
+        var kind = KindOf(e.SqliteErrorCode);
+        if (kind == SaveProblemKind.CannotWrite && HasNoRoom(path))
+        {
+            kind = SaveProblemKind.DiskFull;
+        }
+
+        return new(kind, DataDirectories.OneLine(e.Message));
+    }
+
+    private static bool HasNoRoom(string path)
+    {
+        const long Room = 64 * 1024;
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            return folder is not null && new DriveInfo(folder).AvailableFreeSpace < Room;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     internal static SaveProblemKind KindOf(int sqliteErrorCode) => (sqliteErrorCode & 0xFF) switch
     {
@@ -57,6 +82,7 @@ internal static class SqliteCodes
     public const int IoError = 10;
     public const int Corrupt = 11;
     public const int Full = 13;
+    public const int CantOpen = 14;
     public const int NotADatabase = 26;
 
     public static int Primary(SqliteException e) => e.SqliteErrorCode & 0xFF;

@@ -142,7 +142,7 @@ public sealed partial class SqlitePreferences
                 else
                 {
                     _attemptsFailed++;
-                    var problem = SaveProblem.From(failure);
+                    var problem = SaveProblem.From(failure, Path);
                     if (_problem?.Kind != problem.Kind)
                     {
                         changed = problem;

@@ -249,11 +249,53 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private void Open()
     {
         var mode = File.Exists(Path) ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate;
+        SqliteConnection connection;
+        try
+        {
+            connection = CheckAndLoad(mode, exclusive: false);
+        }
+        catch (SqliteException e) when (IsFileAccessFailure(e) && mode == SqliteOpenMode.ReadWrite)
+        {
+            // Reading a file in WAL mode needs its shared-memory index, which a full disk (or a
+            // folder gone read-only) can refuse. Alone with the file, SQLite keeps that index in
+            // memory: read it that way, then play on without saving until saving works.
+            CheckAndLoad(mode, exclusive: true).Dispose();
+            _problem = SaveProblem.From(e, Path);
+            LogProblem(_problem);
+            return;
+        }
+
+        try
+        {
+            PrepareForWriting(connection);
+            CheckWriteCommits();
+        }
+        catch (SqliteException e) when (!SqliteCodes.IsBusy(e) && !SqliteCodes.IsDamage(e))
+        {
+            DropConnection();
+            _problem = SaveProblem.From(e, Path);
+            LogProblem(_problem);
+        }
+        catch
+        {
+            DropConnection();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    // Opens, checks and loads; throws PreferencesFileDamagedException for a file that fails the check.
+    private SqliteConnection CheckAndLoad(SqliteOpenMode mode, bool exclusive)
+    {
         var connection = new SqliteConnection(ConnectionString(mode));
         try
         {
             connection.Open();
             PrefsFile.Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            if (exclusive)
+            {
+                PrefsFile.Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            }
 
             // Until the file has passed its check nothing may write to it: closing would otherwise
             // checkpoint the WAL into a damaged file and delete the WAL.
@@ -264,6 +306,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 throw new PreferencesFileDamagedException(problem);
             }
 
+            _values.Clear();
             var skipped = PrefsFile.Load(connection, _values);
             if (skipped > 0)
             {
@@ -271,6 +314,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             }
 
             SetCheckpointOnClose(connection, true);
+            return connection;
         }
         catch (SqliteException e) when (SqliteCodes.IsDamage(e))
         {
@@ -282,25 +326,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             connection.Dispose();
             throw;
         }
-
-        try
-        {
-            PrepareForWriting(connection);
-            CheckWriteCommits();
-        }
-        catch (SqliteException e) when (!SqliteCodes.IsBusy(e) && !SqliteCodes.IsDamage(e))
-        {
-            DropConnection();
-            _problem = SaveProblem.From(e);
-            LogProblem(_problem);
-        }
-        catch
-        {
-            DropConnection();
-            connection.Dispose();
-            throw;
-        }
     }
+
+    private static bool IsFileAccessFailure(SqliteException e) =>
+        SqliteCodes.Primary(e) is SqliteCodes.IoError or SqliteCodes.Full or SqliteCodes.ReadOnly or SqliteCodes.CantOpen;
 
     private void CheckWriteCommits()
     {

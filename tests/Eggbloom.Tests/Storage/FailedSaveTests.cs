@@ -118,6 +118,40 @@ public sealed class FailedSaveTests : IDisposable
         Assert.Equal(1, reopened.GetInt("GDPR"));
     }
 
+    [Fact]
+    public void A_save_file_whose_shared_index_cannot_be_made_is_still_read_and_saved_once_it_can()
+    {
+        // As on a full disk, where the WAL index cannot grow: here a folder stands in its way.
+        Directory.CreateDirectory(DataDir);
+        using (var first = new SqlitePreferences(DbPath))
+        {
+            first.SetInt("NormalToys4", 1);
+        }
+
+        Directory.CreateDirectory(DbPath + "-shm");
+
+        var result = StorageOpener.OpenIn(DataDir, _log);
+
+        Assert.True(result.IsOpen, result.Error);
+        Assert.Null(result.MovedAsideTo);
+        using (var store = result.Store!)
+        {
+            Assert.Equal(1, store.GetInt("NormalToys4"));
+            Assert.NotNull(store.Problem);
+            Assert.Contains(_log.Lines, l => l.StartsWith($"Preferences: cannot save to {DbPath}: ", StringComparison.Ordinal));
+            store.SetInt("NormalToys5", 1);
+            Assert.False(store.Flush(TimeSpan.FromSeconds(10)));
+
+            Directory.Delete(DbPath + "-shm");
+            store.SetInt("Sound", 1);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "the kept values should be saved once the index can be made");
+            Assert.Null(store.Problem);
+        }
+
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal([1, 1, 1], new[] { "NormalToys4", "NormalToys5", "Sound" }.Select(reopened.GetInt));
+    }
+
     // Root writes any file whatever its mode bits; an immutable file stops root too.
     private void SetWritable(string path, bool writable)
     {
