@@ -119,9 +119,9 @@ public sealed class FailedSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_file_whose_shared_index_cannot_be_made_is_still_read_and_saved_once_it_can()
+    public void A_save_file_whose_journal_index_cannot_be_opened_is_read_and_saved_once_it_can()
     {
-        // As on a full disk, where the WAL index cannot grow: here a folder stands in its way.
+        // An input/output failure of SQLite's own: a folder stands where its WAL index goes.
         Directory.CreateDirectory(DataDir);
         using (var first = new SqlitePreferences(DbPath))
         {
