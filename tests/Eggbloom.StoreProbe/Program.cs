@@ -19,7 +19,7 @@ internal static class Program
             writes COUNT log lines "NAME i" to the log file in STATE-DIR.
         Eggbloom.StoreProbe crash-writer DIR FIRST
             writes numbers FIRST, FIRST+1, ... until killed, one frame of writes each millisecond; prints "ack N" when the first N writes
-            are committed and "stall MS" for any write call slower than 5 ms.
+            are committed and "stall MS at write N" for any write call but the very first slower than 5 ms.
         Eggbloom.StoreProbe hold-lock DIR HOLD-MS GAP-MS
             keeps taking the store's write lock for HOLD-MS, then leaving it for GAP-MS, until killed.
         Eggbloom.StoreProbe crash-bench RUNS [--lock]
@@ -137,7 +137,9 @@ internal static class Program
                 var before = watch.Elapsed;
                 store.SetInt(CrashCheck.KeyOf(write), (int)write);
                 var took = (watch.Elapsed - before).TotalMilliseconds;
-                if (took > CrashCheck.StallMilliseconds)
+
+                // The first call of a process also compiles the code: that is start-up, not saving.
+                if (took > CrashCheck.StallMilliseconds && write > first)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1} at write {write - first + 1}"));
                 }
