@@ -26,7 +26,7 @@ internal static class Program
             return 0;
         }
 
-        var scenes = GameBuild.Scenes();
+        var scenes = EggbloomGame.Scenes;
         var start = options.Scene ?? SceneNames.Menu;
         if (!scenes.Any(s => s.Name == start))
         {
@@ -44,7 +44,7 @@ internal static class Program
             return Fail(noDisplay, 1);
         }
 
-        var settings = GameBuild.DefaultSettings();
+        var settings = EggbloomGame.DefaultSettings();
         if (options.AdsMode is { } ads)
         {
             settings.Set("ads.mode", ads);
@@ -64,7 +64,7 @@ internal static class Program
         using var storeLifetime = store;
         using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
         using var audio = RaylibAudioDevice.Open(log);
-        var engine = new Engine(new EngineOptions
+        var engine = EggbloomGame.NewEngine(new EngineOptions
         {
             Scenes = scenes,
             Preferences = store,
@@ -74,12 +74,8 @@ internal static class Program
             Settings = settings,
             Audio = audio,
             Urls = new SystemUrlOpener(log),
-        });
-
-        // Every address that leaves the game passes a grown-up's gate first.
-        ParentalGate.Guard(engine);
-        HouseAds.Install(engine);
-        engine.StartAt(start);
+        }, houseAds: true);
+        EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
     }

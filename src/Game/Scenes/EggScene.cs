@@ -40,8 +40,6 @@ public static partial class EggScene
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ParentalGate.Guard(engine);
-        SetUpPhysicsLayers(engine.Physics3D);
         var camera = SceneKit.MainCamera(CameraPosition, CameraAngles, CameraFieldOfView);
         var cam = camera.Get<Camera>()!;
         cam.Background = Color.FromHex(0x9ADCFF);
@@ -67,8 +65,9 @@ public static partial class EggScene
     /// Knocked-off shell pieces (layer 13) meet only the ground, so they never jam against the egg
     /// or each other; chocolate chunks meet the ground and the capsule but not each other.
     /// </summary>
-    private static void SetUpPhysicsLayers(PhysicsWorld3D physics)
+    public static void SetUpPhysicsLayers(PhysicsWorld3D physics)
     {
+        ArgumentNullException.ThrowIfNull(physics);
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != GroundLayer)

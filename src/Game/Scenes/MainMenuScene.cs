@@ -22,7 +22,6 @@ public static partial class MainMenuScene
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ParentalGate.Guard(engine);
 
         var sound = SceneKit.SoundPlayer();
         var canvas = UiKit.Canvas();

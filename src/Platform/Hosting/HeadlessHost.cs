@@ -33,6 +33,7 @@ public sealed class HeadlessHost
         Engine.Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Engine.HookFaulted += e => _fault ??= e;
         FrameTime = options.FrameTime;
+        options.SetUp?.Invoke(Engine);
     }
 
     /// <summary>The engine being driven.</summary>
@@ -52,9 +53,13 @@ public sealed class HeadlessHost
     public string SceneName => Engine.ActiveSceneName;
 
     /// <summary>Loads the first scene (the build's first, or the one named) before any frame.</summary>
-    public HeadlessHost Start(string? scene = null)
+    public HeadlessHost Start(string? scene = null) => Start(scene, static (engine, name) => engine.StartAt(name));
+
+    /// <summary>Loads the first scene through the game's own start (which may set up what a player would find there).</summary>
+    public HeadlessHost Start(string? scene, Action<Engine, string> startAt)
     {
-        Engine.StartAt(scene ?? Engine.SceneList[0].Name);
+        ArgumentNullException.ThrowIfNull(startAt);
+        startAt(Engine, scene ?? Engine.SceneList[0].Name);
         ThrowFault();
         return this;
     }
@@ -176,14 +181,30 @@ public sealed class HeadlessHost
     }
 }
 
-/// <summary>How a <see cref="HeadlessHost"/> is set up.</summary>
-public sealed class HeadlessOptions
+/// <summary>How a <see cref="HeadlessHost"/> is set up; a copy with one change is <c>options with { ... }</c>.</summary>
+public sealed record HeadlessOptions
 {
+    /// <summary>The store; a fresh in-memory one when null.</summary>
     public IPreferences? Preferences { get; init; }
+
+    /// <summary>Seed of the engine's gameplay random source.</summary>
     public ulong Seed { get; init; } = 12345;
+
+    /// <summary>The app's identity; the headless default when null.</summary>
     public AppInfo? App { get; init; }
+
+    /// <summary>The text settings; none when null.</summary>
     public Settings? Settings { get; init; }
+
+    /// <summary>Screen size in pixels.</summary>
     public int ScreenWidth { get; init; } = 1280;
+
+    /// <inheritdoc cref="ScreenWidth"/>
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Seconds per frame.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Runs on the new engine before any scene loads (the game installs its services here).</summary>
+    public Action<Engine>? SetUp { get; init; }
 }

@@ -97,7 +97,22 @@ public sealed partial class Engine
 
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds with the given input. This is the one
+    /// place the order of a frame is written:
+    /// <list type="number">
+    /// <item>input is sampled (a full-screen overlay may take it all);</item>
+    /// <item><see cref="Behaviour.OnBegin"/> of behaviours not yet begun;</item>
+    /// <item>the physics steps due (fixed 0.02 s of game time, a few at most): for each,
+    /// <see cref="Behaviour.OnPhysicsStep"/>, then the world steps;</item>
+    /// <item>UI presses and clicks are delivered, then <see cref="Behaviour.OnFrame"/>;</item>
+    /// <item>timed sequences whose wait is over are resumed, then animators step;</item>
+    /// <item><see cref="Behaviour.OnAfterFrame"/>;</item>
+    /// <item>the view draws (<paramref name="draw"/>; it only reads the scene);</item>
+    /// <item>sequences waiting for the end of the frame are resumed;</item>
+    /// <item>deferred destroys are applied, then a pending scene load.</item>
+    /// </list>
+    /// </summary>
     public void Frame(float realDelta, in InputFrame input, Action? draw = null)
     {
         if (ActiveSceneIndex < 0)
@@ -108,15 +123,15 @@ public sealed partial class Engine
         Time.BeginFrame(Math.Max(0f, realDelta));
 
         // 1. Input: a full-screen overlay takes it first; otherwise the UI and the world both see it.
-        if (Overlay is { } overlay && overlay.Capture(input, Screen))
+        var uiSeesInput = !(Overlay is { } overlay && overlay.Capture(input, Screen));
+        if (uiSeesInput)
         {
-            Input.Sample(default(InputFrame) with { PointerPosition = input.PointerPosition }, Screen.Height);
-            ReleaseHeldButton();
+            Input.Sample(input, Screen.Height);
         }
         else
         {
-            Input.Sample(input, Screen.Height);
-            DeliverUiPointer();
+            Input.Sample(default(InputFrame) with { PointerPosition = input.PointerPosition }, Screen.Height);
+            ReleaseHeldButton();
         }
 
         // 2. Begin hooks of behaviours that have not had a frame yet.
@@ -155,7 +170,13 @@ public sealed partial class Engine
             Time.Accumulator = 0f;
         }
 
-        // 4. Every-frame hooks.
+        // 4. UI presses and clicks, after the physics steps: a click that switches something on
+        // (a new egg) is not also seen by this frame's physics as a press on it. Then every-frame hooks.
+        if (uiSeesInput)
+        {
+            DeliverUiPointer();
+        }
+
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];

@@ -30,7 +30,7 @@ internal sealed class EggHost
             preferences.SetInt("GDPR", 1);
         }
 
-        var host = GameBuild.Headless(new HeadlessOptions
+        var host = EggbloomGame.Headless(new HeadlessOptions
         {
             Preferences = preferences,
             ScreenWidth = screenHeight * 16 / 9,

@@ -261,4 +261,50 @@ public sealed class EggOpeningTests
         Assert.Equal(0, h.Preferences.GetInt("NormalToys3"));
         Assert.Equal(h.Toys.ToysDragon[3].Name, h.Eggs.Toys!.Name);
     }
+    public static TheoryData<bool, int> EveryToy()
+    {
+        var data = new TheoryData<bool, int>();
+        for (var n = 0; n < ToyArt.NormalCount; n++)
+        {
+            data.Add(false, n);
+        }
+
+        for (var n = 0; n < ToyArt.DragonCount; n++)
+        {
+            data.Add(true, n);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The tap that chooses a toy switches its egg on; the release of that tap is no touch on the
+    /// new egg, so the egg arrives with every piece it was built with and nothing vibrates.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryToy))]
+    public void The_choosing_tap_leaves_the_chosen_egg_whole(bool dragon, int toy)
+    {
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(openList: true, ads: dragon ? sdk : null);
+        var built = h.Eggs.Egg[dragon ? 1 : 0].ChildCount - 1;
+        Assert.True(built > 0, "the egg was built with no pieces");
+        if (dragon)
+        {
+            sdk.Video.RaiseLoaded();
+            h.Host.TapUi($"Canvas/ListToys/Dragon/Toy{toy}");
+            h.Host.TapUi("Canvas/PanelAds/Card/Watch");
+        }
+        else
+        {
+            h.Host.TapUi($"Canvas/ListToys/Normal/Toy{toy}");
+        }
+
+        h.Host.StepSeconds(1.1f);
+        Assert.Equal(dragon ? 1 : 0, ManageToys.LengthEggsControlle);
+        Assert.True(h.CurrentEgg.ActiveInTree, "the chosen egg is not showing");
+        Assert.Equal(built, h.Pieces().Count);
+        Assert.Equal(built + 1, h.Eggs.LengthOfEggs);
+        Assert.Empty(h.Host.Engine.Vibration.HapticPulses);
+    }
 }

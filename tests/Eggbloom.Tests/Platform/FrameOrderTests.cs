@@ -31,6 +31,30 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void A_click_arrives_after_the_physics_steps_and_before_the_every_frame_hooks()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host(("A", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.Add(new Canvas());
+            var button = new SceneObject("Button", canvas);
+            button.Add(new UiRect().Stretch());
+            button.Add(new UiImage());
+            button.Add(new UiButton()).OnClick(() => journal.Add("click"));
+            return [TestWorld.With("p", new Probe(journal, "p")), canvas];
+        }));
+        host.FrameTime = GameTime.FixedStep;
+        host.Step();
+        host.PointerDown(new System.Numerics.Vector2(100, 100));
+        host.Step();
+        journal.Clear();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(["p.physics", "click", "p.frame", "p.after"], journal);
+    }
+
+    [Fact]
     public void Begin_runs_once_before_the_first_frame_and_created_waits_for_activation()
     {
         var journal = new List<string>();

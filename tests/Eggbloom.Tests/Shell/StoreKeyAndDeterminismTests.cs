@@ -32,7 +32,7 @@ public sealed class StoreKeyAndDeterminismTests
     private static (string Hash, string Scene) ScriptedRun()
     {
         var prefs = new MemoryPreferences();
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = prefs, Seed = 99 });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = prefs, Seed = 99 });
         for (var i = 0; i < 8; i++)
         {
             host.Tap(new Vector2(160 * i + 80, 90 * i + 45));
