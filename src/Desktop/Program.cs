@@ -64,12 +64,14 @@ internal static class Program
         using var storeLifetime = store;
         using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
         using var audio = RaylibAudioDevice.Open(log);
+        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var engine = EggbloomGame.NewEngine(new EngineOptions
         {
             Scenes = scenes,
             Preferences = store,
             Log = log,
-            Random = new SeededRandom(options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64),
+            Random = new SeededRandom(seed),
+            LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
             App = app,
             Settings = settings,
             Audio = audio,

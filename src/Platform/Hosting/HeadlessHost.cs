@@ -25,6 +25,7 @@ public sealed class HeadlessHost
             Scenes = scenes,
             Preferences = options.Preferences ?? new MemoryPreferences(),
             Random = new SeededRandom(options.Seed),
+            LooksRandom = new SeededRandom(options.Seed, SeededRandom.LooksStream),
             App = options.App ?? AppInfo.Default(RuntimePlatform.Headless),
             Settings = options.Settings ?? new Settings(),
             Audio = Audio,

@@ -82,7 +82,7 @@ public sealed class ParticleBurst : Behaviour
             _particles = new Particle[Count];
         }
 
-        var rng = engine.Random;
+        var rng = engine.LooksRandom;
         var origin = Object.Position;
         for (var i = 0; i < _particles.Length; i++)
         {

@@ -14,10 +14,13 @@ public sealed partial class Engine
     private readonly List<Animator> _animators = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Sequence> _sequences = [];
+    private readonly SequenceScheduler _sequences;
+    private readonly UiPointerRouter _ui;
     private readonly List<(SceneObject? Obj, Component? Comp, double At)> _destroys = [];
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<SceneObject> _adds = [];
     private int _pendingScene = -1;
+    private bool _inFrame;
     private bool _removedComponents;
 
     public Engine(EngineOptions options)
@@ -32,10 +35,13 @@ public sealed partial class Engine
         Preferences = options.Preferences;
         Log = options.Log;
         Random = options.Random;
+        LooksRandom = options.LooksRandom;
         App = options.App;
         Settings = options.Settings;
         Audio = options.Audio;
         Urls = options.Urls;
+        _sequences = new SequenceScheduler(Time, TryMoveNext);
+        _ui = new UiPointerRouter(_canvases, Input, Screen, RunClick);
     }
 
     public GameTime Time { get; } = new();
@@ -43,7 +49,11 @@ public sealed partial class Engine
     public ScreenInfo Screen { get; } = new();
     public IPreferences Preferences { get; }
     public GameLog Log { get; }
+    /// <summary>The gameplay random source: draws that decide what happens.</summary>
     public IRandomSource Random { get; }
+
+    /// <summary>The random source of looks only (particles and other decoration).</summary>
+    public IRandomSource LooksRandom { get; }
     public AppInfo App { get; }
     public Settings Settings { get; }
     public IAudioDevice Audio { get; }
@@ -92,6 +102,12 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// The button that a press at this screen point would reach, or null when the topmost element
+    /// there is not a button (or nothing is there).
+    /// </summary>
+    public UiButton? HitTestUi(Vector2 screenPoint) => _ui.HitTest(screenPoint);
+
     /// <summary>Registers a service that game code finds by type (ad network, bridges).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -110,7 +126,8 @@ public sealed partial class Engine
     /// <item><see cref="Behaviour.OnAfterFrame"/>;</item>
     /// <item>the view draws (<paramref name="draw"/>; it only reads the scene);</item>
     /// <item>sequences waiting for the end of the frame are resumed;</item>
-    /// <item>deferred destroys are applied, then a pending scene load.</item>
+    /// <item>root objects added during the frame join the scene (their created hooks run), then
+    /// deferred destroys are applied, then a pending scene load.</item>
     /// </list>
     /// </summary>
     public void Frame(float realDelta, in InputFrame input, Action? draw = null)
@@ -121,6 +138,7 @@ public sealed partial class Engine
         }
 
         Time.BeginFrame(Math.Max(0f, realDelta));
+        _inFrame = true;
 
         // 1. Input: a full-screen overlay takes it first; otherwise the UI and the world both see it.
         var uiSeesInput = !(Overlay is { } overlay && overlay.Capture(input, Screen));
@@ -131,7 +149,7 @@ public sealed partial class Engine
         else
         {
             Input.Sample(default(InputFrame) with { PointerPosition = input.PointerPosition }, Screen.Height);
-            ReleaseHeldButton();
+            _ui.ReleaseHeld();
         }
 
         // 2. Begin hooks of behaviours that have not had a frame yet.
@@ -174,7 +192,7 @@ public sealed partial class Engine
         // (a new egg) is not also seen by this frame's physics as a press on it. Then every-frame hooks.
         if (uiSeesInput)
         {
-            DeliverUiPointer();
+            _ui.Deliver();
         }
 
         for (var i = 0; i < _behaviours.Count; i++)
@@ -187,7 +205,7 @@ public sealed partial class Engine
         }
 
         // 5. Sequences whose wait is over, then animators.
-        ResumeSequences(endOfFrame: false);
+        _sequences.Resume(endOfFrame: false);
         for (var i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
@@ -211,7 +229,9 @@ public sealed partial class Engine
         draw?.Invoke();
 
         // 8. End-of-frame waits, then 9. deferred destroys and a pending load.
-        ResumeSequences(endOfFrame: true);
+        _sequences.Resume(endOfFrame: true);
+        _inFrame = false;
+        ApplyAdds();
         ApplyDestroys(all: false);
         ApplyPendingLoad();
         Compact();
@@ -268,7 +288,11 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Adds an object built at run time as a scene root; its created hooks run now.</summary>
+    /// <summary>
+    /// Adds an object built at run time as a scene root. Between frames it joins at once; during a
+    /// frame it joins at the frame's end (see <see cref="Frame"/>), so no hook loop of the frame
+    /// sees the scene change under it. Its created hooks run when it joins.
+    /// </summary>
     public SceneObject Add(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -282,10 +306,37 @@ public sealed partial class Engine
             throw new InvalidOperationException($"{root.Name} has a parent; add the root instead");
         }
 
+        if (_adds.Contains(root))
+        {
+            throw new InvalidOperationException($"{root.Name} is already being added");
+        }
+
+        if (_inFrame)
+        {
+            _adds.Add(root);
+            return root;
+        }
+
+        Join(root);
+        return root;
+    }
+
+    private void Join(SceneObject root)
+    {
         _roots.Add(root);
         Register(root);
         RunCreated(root);
-        return root;
+    }
+
+    // The roots added during the frame; created hooks that add more are joined in the same pass.
+    private void ApplyAdds()
+    {
+        for (var i = 0; i < _adds.Count; i++)
+        {
+            Join(_adds[i]);
+        }
+
+        _adds.Clear();
     }
 
     /// <summary>A new instance of a template at a world placement, under <paramref name="parent"/> or as a root.</summary>

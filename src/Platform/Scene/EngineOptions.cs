@@ -7,6 +7,9 @@ public sealed class EngineOptions
     public IPreferences Preferences { get; init; } = new MemoryPreferences();
     public GameLog Log { get; init; } = new();
     public IRandomSource Random { get; init; } = new SeededRandom(1);
+
+    /// <summary>The random source of looks only (particles, sparkles): never the gameplay one, so a look cannot change an outcome.</summary>
+    public IRandomSource LooksRandom { get; init; } = new SeededRandom(1, SeededRandom.LooksStream);
     public AppInfo App { get; init; } = AppInfo.Default(RuntimePlatform.Headless);
     public Settings Settings { get; init; } = new();
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();

@@ -20,6 +20,9 @@ public sealed class SeededRandom : IRandomSource
     private ulong _state;
     private readonly ulong _increment;
 
+    /// <summary>The stream of the looks-only random source, apart from the gameplay stream (54).</summary>
+    public const ulong LooksStream = 77;
+
     public SeededRandom(ulong seed, ulong stream = 54)
     {
         _increment = (stream << 1) | 1UL;

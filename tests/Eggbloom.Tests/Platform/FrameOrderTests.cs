@@ -54,6 +54,37 @@ public sealed class FrameOrderTests
         Assert.Equal(["p.physics", "click", "p.frame", "p.after"], journal);
     }
 
+    private sealed class Adder(List<string> journal) : Behaviour
+    {
+        public SceneObject? Added { get; private set; }
+
+        protected override void OnFrame()
+        {
+            if (Added is null)
+            {
+                Added = World.Add(TestWorld.With("added", new Probe(journal, "added")));
+                journal.Add($"adder.frame roots:{World.Roots.Count}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_root_added_during_a_frame_joins_at_the_frame_end_and_begins_in_the_next()
+    {
+        var journal = new List<string>();
+        var adder = new Adder(journal);
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", new Probe(journal, "p")), TestWorld.With("adder", adder)]));
+        host.FrameTime = GameTime.FixedStep;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["p.begin", "p.physics", "p.frame", "adder.frame roots:2", "p.after", "added.created"], journal);
+        Assert.Same(adder.Added, host.Find("added"));
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["added.begin", "p.physics", "added.physics", "p.frame", "added.frame", "p.after", "added.after"], journal);
+    }
+
     [Fact]
     public void Begin_runs_once_before_the_first_frame_and_created_waits_for_activation()
     {
