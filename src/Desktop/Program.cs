@@ -5,10 +5,30 @@ namespace Eggbloom.Desktop;
 
 internal static class Program
 {
+    private static readonly AppInfo App = AppInfo.Default(RuntimePlatform.LinuxDesktop);
+    private static GameLog? _log;
+
     private static int Main(string[] args)
     {
-        var app = AppInfo.Default(RuntimePlatform.LinuxDesktop);
-        var options = Options.Parse(args, out var error);
+        // An error that nothing caught, on any thread, ends the run with one line and a non-zero exit.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            FatalErrors.Report(App, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), _log, Console.Error.WriteLine, Environment.Exit);
+        try
+        {
+            return Run(args);
+        }
+#pragma warning disable CA1031 // the last resort: one line with the version instead of a runtime dump
+        catch (Exception e)
+        {
+            FatalErrors.Report(App, e, _log, Console.Error.WriteLine, _ => { });
+            return FatalErrors.ExitCode;
+        }
+#pragma warning restore CA1031
+    }
+
+    private static int Run(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
         if (options is null)
         {
             return Fail(error, 2);
@@ -16,21 +36,20 @@ internal static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(GameOptions.Usage(EggbloomGame.SceneNameList));
             return 0;
         }
 
         if (options.Version)
         {
-            Console.WriteLine($"{app.ProductName} {app.Version}");
+            Console.WriteLine($"{App.ProductName} {App.Version}");
             return 0;
         }
 
-        var scenes = EggbloomGame.Scenes;
         var start = options.Scene ?? SceneNames.Menu;
-        if (!scenes.Any(s => s.Name == start))
+        if (!EggbloomGame.SceneNameList.Contains(start))
         {
-            return Fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", scenes.Select(s => s.Name))})", 2);
+            return Fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", EggbloomGame.SceneNameList)})", 2);
         }
 
         InputScript? script = null;
@@ -50,7 +69,7 @@ internal static class Program
             settings.Set("ads.mode", ads);
         }
 
-        var log = new GameLog();
+        var log = _log = new GameLog();
         log.AddSink(Console.WriteLine);
         using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
 
@@ -62,17 +81,17 @@ internal static class Program
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        using var window = Window.Open(App.ProductName, options.Width, options.Height, options.Fullscreen);
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var engine = EggbloomGame.NewEngine(new EngineOptions
         {
-            Scenes = scenes,
+            Scenes = EggbloomGame.Scenes,
             Preferences = store,
             Log = log,
             Random = new SeededRandom(seed),
             LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
-            App = app,
+            App = App,
             Settings = settings,
             Audio = audio,
             Urls = new SystemUrlOpener(log),

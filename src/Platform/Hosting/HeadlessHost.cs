@@ -150,6 +150,25 @@ public sealed class HeadlessHost
         Tap(p);
     }
 
+    /// <summary>
+    /// Plays a pointer script (the window's <c>--script</c> format) from its first frame to its
+    /// last, through this host's frames. There is no window to photograph here: each "shot" line
+    /// is handed to <paramref name="shot"/> with its file name after its frame, when given.
+    /// </summary>
+    public void Play(InputScript script, Action<string>? shot = null)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        for (var frame = 1; frame <= script.LastFrame; frame++)
+        {
+            Engine.Frame(FrameTime, script.InputFor(frame, Engine));
+            ThrowFault();
+            foreach (var file in script.ShotsAt(frame))
+            {
+                shot?.Invoke(file);
+            }
+        }
+    }
+
     /// <summary>Presses a letter key in the next frame.</summary>
     public void KeyDown(char letter) => _next.KeysPressed |= InputFrame.KeyBit(letter);
 
