@@ -14,7 +14,7 @@ public sealed class HeadlessHost
     private bool _held;
     private Exception? _fault;
 
-    /// <summary>Makes a host over the build's scenes; nothing runs until <see cref="Start"/>.</summary>
+    /// <summary>Makes a host over the build's scenes; nothing runs until <see cref="Start(string?)"/>.</summary>
     public HeadlessHost(IReadOnlyList<ISceneBuilder> scenes, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
@@ -49,8 +49,11 @@ public sealed class HeadlessHost
     /// <summary>Seconds per frame for <see cref="Step"/>; 1/60 by default.</summary>
     public float FrameTime { get; set; }
 
+    /// <summary>The engine's preferences store.</summary>
     public IPreferences Preferences => Engine.Preferences;
+    /// <summary>The engine's log.</summary>
     public GameLog Log => Engine.Log;
+    /// <summary>The name of the scene running now.</summary>
     public string SceneName => Engine.ActiveSceneName;
 
     /// <summary>Loads the first scene (the build's first, or the one named) before any frame.</summary>

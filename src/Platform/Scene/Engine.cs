@@ -23,6 +23,7 @@ public sealed partial class Engine
     private bool _inFrame;
     private bool _removedComponents;
 
+    /// <summary>Makes an engine from its parts; nothing runs until <see cref="StartAt"/>.</summary>
     public Engine(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -44,21 +45,32 @@ public sealed partial class Engine
         _ui = new UiPointerRouter(_canvases, Input, Screen, RunClick);
     }
 
+    /// <summary>Game time: frame and physics clocks, time scale.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>The input of the frame being run.</summary>
     public InputState Input { get; } = new();
+    /// <summary>The screen's size in pixels.</summary>
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The preferences store.</summary>
     public IPreferences Preferences { get; }
+    /// <summary>The log game code writes to.</summary>
     public GameLog Log { get; }
     /// <summary>The gameplay random source: draws that decide what happens.</summary>
     public IRandomSource Random { get; }
 
     /// <summary>The random source of looks only (particles and other decoration).</summary>
     public IRandomSource LooksRandom { get; }
+    /// <summary>The app's identity (name, version, platform).</summary>
     public AppInfo App { get; }
+    /// <summary>The text settings (embedded defaults and host overrides).</summary>
     public Settings Settings { get; }
+    /// <summary>The sound output.</summary>
     public IAudioDevice Audio { get; }
+    /// <summary>Opens addresses outside the game; the game puts its grown-up's gate in front.</summary>
     public IUrlOpener Urls { get; set; }
+    /// <summary>Vibration requests (recorded on desktops).</summary>
     public Vibration Vibration { get; } = new();
+    /// <summary>The 3D physics world of the running scene.</summary>
     public PhysicsWorld3D Physics3D { get; } = new();
 
     /// <summary>Drawn over everything and given input first while it shows (ads).</summary>
@@ -67,14 +79,19 @@ public sealed partial class Engine
     /// <summary>The build's scenes; a scene's index is its position here.</summary>
     public IReadOnlyList<ISceneBuilder> SceneList { get; }
 
+    /// <summary>Build index of the running scene; -1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
+    /// <summary>Name of the running scene; empty before the first load.</summary>
     public string ActiveSceneName => ActiveSceneIndex < 0 ? "" : SceneList[ActiveSceneIndex].Name;
 
     /// <summary>The scene's root objects, persistent ones included, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The registered canvases, in registration order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>The registered cameras, in registration order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Whether the app is in the background.</summary>
     public bool AppPaused { get; private set; }
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
@@ -111,6 +128,7 @@ public sealed partial class Engine
     /// <summary>Registers a service that game code finds by type (ad network, bridges).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The service registered for <typeparamref name="T"/>, or null.</summary>
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>

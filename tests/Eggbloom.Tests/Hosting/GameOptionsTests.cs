@@ -26,8 +26,17 @@ public sealed class GameOptionsTests
         Assert.True(o is not null, error);
         Assert.Equal(new GameOptions
         {
-            DataDir = "/tmp/d", Width = 800, Height = 600, Fullscreen = true, Scene = "Unlimited",
-            Screenshot = "a.PNG", Frames = 30, AdsMode = "off", Script = "s.txt", Help = true, Version = true,
+            DataDir = "/tmp/d",
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
+            Scene = "Unlimited",
+            Screenshot = "a.PNG",
+            Frames = 30,
+            AdsMode = "off",
+            Script = "s.txt",
+            Help = true,
+            Version = true,
         }, o);
     }
 

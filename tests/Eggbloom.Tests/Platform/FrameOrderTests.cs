@@ -34,7 +34,7 @@ public sealed class FrameOrderTests
     public void A_click_arrives_after_the_physics_steps_and_before_the_every_frame_hooks()
     {
         var journal = new List<string>();
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.Add(new Canvas());
@@ -43,7 +43,7 @@ public sealed class FrameOrderTests
             button.Add(new UiImage());
             button.Add(new UiButton()).OnClick(() => journal.Add("click"));
             return [TestWorld.With("p", new Probe(journal, "p")), canvas];
-        }));
+        });
         host.FrameTime = GameTime.FixedStep;
         host.Step();
         host.PointerDown(new System.Numerics.Vector2(100, 100));
@@ -90,12 +90,12 @@ public sealed class FrameOrderTests
     {
         var journal = new List<string>();
         SceneObject? late = null;
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             late = TestWorld.With("late", new Probe(journal, "late"));
             late.Active = false;
             return [TestWorld.With("p", new Probe(journal, "p")), late];
-        }));
+        });
         host.Step(3);
         Assert.Equal(1, journal.Count(l => l == "p.begin"));
         Assert.DoesNotContain(journal, l => l.StartsWith("late", StringComparison.Ordinal));
