@@ -48,6 +48,9 @@ internal sealed class EggHost
         return new EggHost(host);
     }
 
+    /// <summary>Helpers over a host already running the egg scene (reached from the menu, say).</summary>
+    public static EggHost Attach(HeadlessHost host) => new(host);
+
     /// <summary>A fresh install, list open, normal toy <paramref name="n"/> chosen, the loading logo gone.</summary>
     public static EggHost WithNormalEgg(int n, IPreferences? preferences = null)
     {

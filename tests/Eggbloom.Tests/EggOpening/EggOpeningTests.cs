@@ -105,8 +105,9 @@ public sealed class EggOpeningTests
         h.KnockOffUntil(1);
 
         // The one piece left is turned away; the bare chocolate faces the viewer.
-        while (Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f)
+        for (var turns = 0; Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f; turns++)
         {
+            Assert.True(turns < 20, "20 turns never took the last piece away from the viewer");
             h.TurnEgg(200f);
         }
 
@@ -121,8 +122,9 @@ public sealed class EggOpeningTests
         var h = EggHost.WithNormalEgg(0);
         h.KnockOffUntil(1);
 
-        while (h.FrontPiece() is null)
+        for (var turns = 0; h.FrontPiece() is null; turns++)
         {
+            Assert.True(turns < 20, "20 turns never brought the last piece to the front");
             h.TurnEgg();
         }
 
