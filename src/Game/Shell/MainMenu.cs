@@ -121,9 +121,11 @@ public sealed class MainMenu : Behaviour
             body.IsKinematic = false;
             body.AddExplosionForce(ExplosionForce, center, ExplosionRadius);
             body.Velocity = Vector3.UnitY * LiftSpeed;
-            var a = World.Random.Range(SpinMin, SpinMaxExclusive);
-            var b = World.Random.Range(SpinMin, SpinMaxExclusive);
-            var c = World.Random.Range(SpinMin, SpinMaxExclusive);
+
+            // The spin is a look: it comes from the looks stream and leaves gameplay draws alone.
+            var a = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
+            var b = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
+            var c = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
             body.AngularVelocity = new Vector3(a, b, c);
         }
     }
