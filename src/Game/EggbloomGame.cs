@@ -57,7 +57,7 @@ public static class EggbloomGame
 
         // Every address that leaves the game passes a grown-up's gate first.
         ParentalGate.Guard(engine);
-        EggScene.SetUpPhysicsLayers(engine.Physics3D);
+        SetUpPhysicsLayers(engine.Physics3D);
         if (houseAds)
         {
             HouseAds.Install(engine);
@@ -103,5 +103,23 @@ public static class EggbloomGame
         var host = new HeadlessHost(scenes, options);
         host.Start(scene ?? SceneNames.Menu, StartAt);
         return host;
+    }
+
+    /// <summary>
+    /// Knocked-off shell pieces (layer 13) meet only the ground, so they never jam against the egg
+    /// or each other; chocolate chunks meet the ground and the capsule but not each other.
+    /// </summary>
+    private static void SetUpPhysicsLayers(PhysicsWorld3D physics)
+    {
+        ArgumentNullException.ThrowIfNull(physics);
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer != EggScene.GroundLayer)
+            {
+                physics.IgnoreLayerCollision(Eggs.FallenPieceLayer, layer);
+            }
+        }
+
+        physics.IgnoreLayerCollision(EggScene.ChocolateLayer, EggScene.ChocolateLayer);
     }
 }

@@ -22,19 +22,6 @@ public static partial class EggScene
     private static readonly Color NormalPanelColor = Color.FromHex(0xFFE3EF).WithAlpha(0.92f);
     private static readonly Color DragonPanelColor = Color.FromHex(0xE6DAFF).WithAlpha(0.92f);
 
-    private static readonly Lazy<Picture> ListBackground = new(() =>
-    {
-        var p = Painter.New(320, 180, "ToyListBackground");
-        p.VerticalGradient(Color.FromHex(0xA8E6FF), Color.FromHex(0xFFF0F6));
-        var rng = new SeededRandom(7);
-        for (var i = 0; i < 26; i++)
-        {
-            p.Circle(new Vector2(rng.Range(0f, 320f), rng.Range(0f, 180f)), rng.Range(2f, 6f), Color.White.WithAlpha(0.55f));
-        }
-
-        return p.Done();
-    });
-
     private static void BuildUi(Engine engine, SceneObject canvas, Eggs eggs, ManageToys toys)
     {
         // Play buttons over the stage.
@@ -57,7 +44,7 @@ public static partial class EggScene
     private static void BuildList(Engine engine, SceneObject canvas, ManageToys toys)
     {
         var list = UiKit.Panel(canvas, "ListToys", Color.White);
-        list.Get<UiImage>()!.Picture = ListBackground.Value;
+        list.Get<UiImage>()!.Picture = EggStageArt.ListBackground.Value;
         toys.ListToys = list;
 
         // Header: a ribbon of sparkles, no words needed.

@@ -61,24 +61,6 @@ public static partial class EggScene
         return [sound, ads, camera, stage, controllers, canvas];
     }
 
-    /// <summary>
-    /// Knocked-off shell pieces (layer 13) meet only the ground, so they never jam against the egg
-    /// or each other; chocolate chunks meet the ground and the capsule but not each other.
-    /// </summary>
-    public static void SetUpPhysicsLayers(PhysicsWorld3D physics)
-    {
-        ArgumentNullException.ThrowIfNull(physics);
-        for (var layer = 0; layer < 32; layer++)
-        {
-            if (layer != GroundLayer)
-            {
-                physics.IgnoreLayerCollision(Eggs.FallenPieceLayer, layer);
-            }
-        }
-
-        physics.IgnoreLayerCollision(ChocolateLayer, ChocolateLayer);
-    }
-
     private static SceneObject BuildStage(Eggs eggs, ManageToys toys)
     {
         var stage = new SceneObject("Stage");
