@@ -128,7 +128,9 @@ public sealed record GameOptions
             [size] = v => $"--size needs WIDTHxHEIGHT, each {MinSide} to {MaxSide} (got \"{v}\")",
             [scene] = _ => "--scene needs a scene name",
             [screenshot] = v => v.Length == 0 ? "--screenshot needs a file name" : $"--screenshot needs a file name ending in .png (got \"{v}\")",
-            [frames] = v => $"--frames needs a whole number of 1 or more (got \"{v}\")",
+            [frames] = v => v.Length > 0 && v.All(char.IsAsciiDigit) && v.TrimStart('0').Length > 0
+                ? $"--frames needs a whole number of at most {InputScript.MaxFrame} (got \"{v}\")"
+                : $"--frames needs a whole number of 1 or more (got \"{v}\")",
             [ads] = v => $"--ads needs one of {string.Join(", ", AdModes)} (got \"{v}\")",
             [script] = _ => "--script needs a file name",
         };
