@@ -55,7 +55,10 @@ public sealed record GameOptions
     /// <summary>The usage text, listing the build's scenes.</summary>
     public static string Usage(IEnumerable<string> sceneNames)
     {
-        var scenes = string.Join(", ", sceneNames);
+        ArgumentNullException.ThrowIfNull(sceneNames);
+        var names = sceneNames.ToList();
+        var scenes = string.Join(", ", names);
+        var first = names.Count > 0 ? names[0] : "the first";
         return $"""
             Usage: eggbloom [options]
               --help               show this text and quit
@@ -63,7 +66,7 @@ public sealed record GameOptions
               --data-dir DIR       keep the saved game in DIR
               --size WxH           window size in pixels (default 1280x720)
               --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles)
-              --scene NAME         start in this scene: {scenes} (default the first)
+              --scene NAME         start in this scene: {scenes} (default {first})
               --screenshot FILE    after --frames frames, write a PNG of the window to FILE (ending .png) and quit
               --frames N           run N frames, then quit (with --screenshot: {ScreenshotFrames} by default)
               --ads MODE           simulated ads: {string.Join(", ", AdModes.Take(AdModes.Count - 1))} or {AdModes[^1]}
