@@ -72,7 +72,7 @@ internal static class PrefsFile
     /// Reads every entry. A row whose key is not text, or whose value is not an integer (NULL
     /// included), is left out, so that key reads as absent; returns how many were left out.
     /// </summary>
-    public static int Load(SqliteConnection connection, Dictionary<string, int> into)
+    public static int Load(SqliteConnection connection, IDictionary<string, int> into)
     {
         if (!HasTable(connection))
         {

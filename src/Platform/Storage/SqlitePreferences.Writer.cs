@@ -2,61 +2,76 @@ using Microsoft.Data.Sqlite;
 
 namespace Eggbloom.Platform;
 
-// The writer thread: takes everything queued, commits it as one transaction, and on a failure puts
-// it back (values written since then win) to be tried again at the next write.
+// The writer thread: takes everything queued, commits it as one transaction, and on a failure keeps
+// it (values written since then on top) to try again at the next write.
 public sealed partial class SqlitePreferences
 {
     private void RunWriter()
     {
+        // The writes taken from the queue and not yet committed, and how many calls they stand for.
+        var batch = new Dictionary<string, int>(StringComparer.Ordinal);
+        long batchWrites = 0;
+        var retryAtOnce = false;
         try
         {
             while (true)
             {
-                Dictionary<string, int> batch;
-                long through;
-                lock (_gate)
+                if (!retryAtOnce)
                 {
-                    while (!_wake && !_stopping)
-                    {
-                        Monitor.Wait(_gate);
-                    }
-
-                    _wake = false;
-                    if (_pending.Count == 0)
-                    {
-                        if (_stopping)
-                        {
-                            return;
-                        }
-
-                        continue;
-                    }
-
-                    batch = _pending;
-                    _pending = new Dictionary<string, int>(StringComparer.Ordinal);
-                    through = _queued;
-                    _attemptsStarted++;
+                    _signal.Wait();
                 }
 
-                var failure = Commit(batch);
-                Finish(batch, through, failure);
+                Interlocked.Exchange(ref _signalled, 0);
+                while (_queue.TryDequeue(out var write))
+                {
+                    batch[write.Key] = write.Value;
+                    batchWrites++;
+                }
+
+                bool stopping;
                 lock (_gate)
                 {
-                    // Closing: the last wait for the queue is over, so a failure is not tried again.
-                    if (_stopping && failure is not null)
+                    stopping = _stopping;
+                    if (batch.Count > 0)
+                    {
+                        _attemptsStarted++;
+                    }
+                }
+
+                if (batch.Count == 0)
+                {
+                    retryAtOnce = false;
+                    if (stopping)
                     {
                         return;
                     }
+
+                    continue;
+                }
+
+                var failure = Commit(batch);
+                Finish(batchWrites, failure);
+                if (failure is null)
+                {
+                    batch.Clear();
+                    batchWrites = 0;
+                }
+
+                // Another copy's lock: try again at once (each try waits the busy timeout). Any
+                // other failure waits for the next write or flush.
+                retryAtOnce = failure is not null && SqliteCodes.IsBusy(failure);
+
+                // Closing: the last wait for the queue is over, so a failure is not tried again.
+                if (stopping && failure is not null)
+                {
+                    return;
                 }
             }
         }
         finally
         {
             DropConnection();
-            lock (_gate)
-            {
-                Monitor.PulseAll(_gate);
-            }
+            PulseAll();
         }
     }
 
@@ -107,16 +122,18 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    private void Finish(Dictionary<string, int> batch, long through, SqliteException? failure)
+    private void Finish(long batchWrites, SqliteException? failure)
     {
         SaveProblem? changed = null;
         var problemChanged = false;
         var busyStarted = false;
+        long through = 0;
         lock (_gate)
         {
             if (failure is null)
             {
-                _committed = through;
+                _committed += batchWrites;
+                through = _committed;
                 _busyLogged = false;
                 if (_problem is not null)
                 {
@@ -124,33 +141,22 @@ public sealed partial class SqlitePreferences
                     problemChanged = true;
                 }
             }
+            else if (SqliteCodes.IsBusy(failure))
+            {
+                busyStarted = !_busyLogged;
+                _busyLogged = true;
+            }
             else
             {
-                // Back into the queue, under anything written since.
-                foreach (var (key, value) in batch)
+                _attemptsFailed++;
+                var problem = SaveProblem.From(failure, Path);
+                if (_problem?.Kind != problem.Kind)
                 {
-                    _pending.TryAdd(key, value);
+                    changed = problem;
+                    problemChanged = true;
                 }
 
-                if (SqliteCodes.IsBusy(failure))
-                {
-                    // Another copy holds the lock: keep trying (each try waits the busy timeout).
-                    _wake = true;
-                    busyStarted = !_busyLogged;
-                    _busyLogged = true;
-                }
-                else
-                {
-                    _attemptsFailed++;
-                    var problem = SaveProblem.From(failure, Path);
-                    if (_problem?.Kind != problem.Kind)
-                    {
-                        changed = problem;
-                        problemChanged = true;
-                    }
-
-                    _problem = problem;
-                }
+                _problem = problem;
             }
 
             Monitor.PulseAll(_gate);

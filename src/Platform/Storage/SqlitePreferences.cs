@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -50,22 +51,25 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     // A key the game never uses: written and removed again in one transaction by the open check.
     private const string ProbeKey = "\u0001write-check";
 
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // The frame thread's side: the values and the queue, neither of which the writer ever locks,
+    // so a set or a get never waits for the writer thread.
+    private readonly ConcurrentDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<KeyValuePair<string, int>> _queue = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private int _signalled;
     private readonly GameLog? _log;
     private readonly long _pageLimit;
     private readonly object _gate = new();
     private readonly Thread _writer;
-    private Dictionary<string, int> _pending = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private long _queued;
     private long _committed;
     private long _attemptsStarted;
     private long _attemptsFailed;
-    private bool _wake;
     private bool _stopping;
     private bool _busyLogged;
-    private bool _disposed;
+    private volatile bool _disposed;
     private SaveProblem? _problem;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/> and checks that the file is sound and ours.</summary>
@@ -112,10 +116,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         get
         {
-            lock (_gate)
-            {
-                return _queued;
-            }
+            return Interlocked.Read(ref _queued);
         }
     }
 
@@ -135,25 +136,18 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            return _values.TryGetValue(key, out var v) ? v : 0;
-        }
+        return _values.TryGetValue(key, out var v) ? v : 0;
     }
 
     /// <summary>Changes the value at once for every reader and queues it for the file; never waits for the disk.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _values[key] = value;
-            _pending[key] = value;
-            _queued++;
-            _wake = true;
-            Monitor.PulseAll(_gate);
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values[key] = value;
+        Interlocked.Increment(ref _queued);
+        _queue.Enqueue(new(key, value));
+        Wake();
     }
 
     /// <summary>
@@ -166,7 +160,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         long target, startedBefore, failedBefore;
         lock (_gate)
         {
-            target = _queued;
+            target = Interlocked.Read(ref _queued);
             if (_committed >= target)
             {
                 return true;
@@ -174,9 +168,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
             startedBefore = _attemptsStarted;
             failedBefore = _attemptsFailed;
-            _wake = true;
-            Monitor.PulseAll(_gate);
         }
+
+        Wake();
 
         // The system's timer ends the wait: the store reads no clock of its own. (Both are
         // disposed after the lock below is left: disposing waits for a running callback, which
@@ -217,12 +211,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Waits up to <see cref="QuitFlushTimeout"/> for the queue, then closes the file; logs what could not be saved.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        if (_disposed)
         {
-            if (_disposed)
-            {
-                return;
-            }
+            return;
         }
 
         var saved = Flush(QuitFlushTimeout);
@@ -231,9 +222,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         {
             _disposed = true;
             _stopping = true;
-            unsaved = _queued - _committed;
-            Monitor.PulseAll(_gate);
+            unsaved = Interlocked.Read(ref _queued) - _committed;
         }
+
+        Wake();
 
         if (!saved && unsaved > 0)
         {
@@ -400,6 +392,15 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         var rc = raw.sqlite3_db_config(connection.Handle, SqliteDbConfigNoCheckpointOnClose, enabled ? 0 : 1, out _);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+    }
+
+    // Wakes the writer; a wake already pending is enough.
+    private void Wake()
+    {
+        if (Interlocked.CompareExchange(ref _signalled, 1, 0) == 0)
+        {
+            _signal.Release();
+        }
     }
 
     private void PulseAll()
