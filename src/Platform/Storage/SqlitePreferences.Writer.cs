@@ -122,18 +122,19 @@ public sealed partial class SqlitePreferences
         }
     }
 
+    // The listeners are told before the outcome is published to Flush, so that whoever waits for
+    // a flush also sees what the listeners did with it.
     private void Finish(long batchWrites, SqliteException? failure)
     {
         SaveProblem? changed = null;
         var problemChanged = false;
         var busyStarted = false;
-        long through = 0;
+        long through;
         lock (_gate)
         {
+            through = _committed + batchWrites;
             if (failure is null)
             {
-                _committed += batchWrites;
-                through = _committed;
                 _busyLogged = false;
                 if (_problem is not null)
                 {
@@ -148,7 +149,6 @@ public sealed partial class SqlitePreferences
             }
             else
             {
-                _attemptsFailed++;
                 var problem = SaveProblem.From(failure, Path);
                 if (_problem?.Kind != problem.Kind)
                 {
@@ -158,8 +158,6 @@ public sealed partial class SqlitePreferences
 
                 _problem = problem;
             }
-
-            Monitor.PulseAll(_gate);
         }
 
         if (busyStarted)
@@ -184,6 +182,20 @@ public sealed partial class SqlitePreferences
         if (failure is null)
         {
             Raise(() => WritesCommitted?.Invoke(through));
+        }
+
+        lock (_gate)
+        {
+            if (failure is null)
+            {
+                _committed = through;
+            }
+            else if (!SqliteCodes.IsBusy(failure))
+            {
+                _attemptsFailed++;
+            }
+
+            Monitor.PulseAll(_gate);
         }
     }
 

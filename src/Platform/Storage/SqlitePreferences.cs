@@ -96,7 +96,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Raised on the writer thread when saving starts to fail (the problem) or works again (null).</summary>
     public event Action<SaveProblem?>? SaveProblemChanged;
 
-    /// <summary>Raised on the writer thread after a commit, with the new <see cref="CommittedWrites"/>.</summary>
+    /// <summary>
+    /// Raised on the writer thread after a commit, with the number of writes now committed (which
+    /// <see cref="CommittedWrites"/> shows once the listeners have returned).
+    /// </summary>
     public event Action<long>? WritesCommitted;
 
     /// <summary>Why saving fails at the moment; null while every save works.</summary>
