@@ -134,8 +134,9 @@ internal static class Program
             for (var k = 0; k < CrashCheck.WritesPerFrame; k++)
             {
                 write++;
+                var key = CrashCheck.KeyOf(write);
                 var before = watch.Elapsed;
-                store.SetInt(CrashCheck.KeyOf(write), (int)write);
+                store.SetInt(key, (int)write);
                 var took = (watch.Elapsed - before).TotalMilliseconds;
 
                 // The first call of a process also compiles the code: that is start-up, not saving.
