@@ -135,14 +135,16 @@ internal static class Program
             {
                 write++;
                 var key = CrashCheck.KeyOf(write);
+                var collections = GC.CollectionCount(0);
                 var before = watch.Elapsed;
                 store.SetInt(key, (int)write);
                 var took = (watch.Elapsed - before).TotalMilliseconds;
+                collections = GC.CollectionCount(0) - collections;
 
                 // The first call of a process also compiles the code: that is start-up, not saving.
                 if (took > CrashCheck.StallMilliseconds && write > first)
                 {
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1} at write {write - first + 1}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1} at write {write - first + 1}{(collections > 0 ? " during a garbage collection" : "")}"));
                 }
             }
 
