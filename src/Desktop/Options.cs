@@ -21,7 +21,7 @@ internal sealed class Options
 
     public string? AdsMode { get; private set; }
 
-    /// <summary>A file of timed pointer input that replaces the mouse (see <see cref="InputScript"/>).</summary>
+    /// <summary>A file of timed pointer and key input that replaces the mouse and keyboard (see <see cref="InputScript"/>).</summary>
     public string? Script { get; private set; }
 
     public const string Usage = """
@@ -35,10 +35,11 @@ internal sealed class Options
           --screenshot FILE    after --frames frames, write a PNG of the window to FILE and quit
           --frames N           run N frames, then quit (with --screenshot: 60 by default)
           --ads MODE           simulated ads: fill, fail, slow or off
-          --script FILE        play timed pointer input from FILE instead of the mouse, then quit;
-                               lines "FRAME press|move X Y", "FRAME drag X Y FRAMES", "FRAME tap X Y",
-                               "FRAME release", "FRAME shot PNG" (X Y: view pixels from the top-left,
-                               or @Path of a UI element)
+          --script FILE        play timed pointer and key input from FILE instead of the mouse and
+                               keyboard, then quit; lines "FRAME press|move X Y", "FRAME drag X Y
+                               FRAMES", "FRAME tap X Y", "FRAME release", "FRAME shot PNG" (X Y: view
+                               pixels from the top-left, or @Path of a UI element), "FRAME keydown|keyup
+                               LETTER", "FRAME key LETTER [FRAMES]" (down, and up FRAMES later)
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line error naming it.</summary>

@@ -17,6 +17,7 @@ internal sealed class Window : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
+    private readonly KeyboardInput _keys = new();
     private RenderTexture2D _target;
     private ViewRect _view;
 
@@ -208,19 +209,7 @@ internal sealed class Window : IDisposable
             BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
         };
         prevHeld = held;
-        for (var k = 0; k < 26; k++)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.A + k))
-            {
-                input.KeysPressed |= 1u << k;
-            }
-
-            if (Raylib.IsKeyReleased(KeyboardKey.A + k))
-            {
-                input.KeysReleased |= 1u << k;
-            }
-        }
-
+        _keys.Read(ref input);
         return input;
     }
 

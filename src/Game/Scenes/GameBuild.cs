@@ -18,6 +18,7 @@ public static class GameBuild
             new SceneBuilder(SceneNames.Eggs, EggScene.Build),
             new SceneBuilder(SceneNames.Coloring, ColoringScene.Build),
             new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
+            new SceneBuilder(SceneNames.Demo, DemoScene.Build),
         ];
     }
 
