@@ -33,7 +33,7 @@ public static partial class KidAnimations
     public const string TailWalk = "tailSwagWalk";
 
     /// <summary>Seconds each fade between two of the kid's states takes.</summary>
-    public const float KidBlend = 0.15f;
+    public const float KidBlend = 0.2f;
 
     /// <summary>Seconds each fade between two of the tail's states takes.</summary>
     public const float TailBlend = 0.2f;
