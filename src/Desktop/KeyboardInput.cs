@@ -4,11 +4,12 @@ using Raylib_cs;
 namespace Eggbloom.Desktop;
 
 /// <summary>
-/// The letter keys of the real keyboard, pressed and released in the frame. The library keeps keys
+/// The letter keys of the real keyboard, pressed and released in the frame, and the back key
+/// (Escape) pressed in the frame. The library keeps keys
 /// as this poll's and the last poll's state, so a press and a release that land in one poll (a
 /// very quick tap, or a synthesized key stroke) show as neither; its queue of pressed keys still
 /// holds the press. Such a key is reported pressed in this frame and released in the next one, so
-/// the game sees both events, in order.
+/// the game sees both events, in order; a quick back key counts as pressed.
 /// </summary>
 internal sealed class KeyboardInput
 {
@@ -34,9 +35,12 @@ internal sealed class KeyboardInput
             }
         }
 
+        var back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+
         // Presses the state missed: queued this poll, yet the key is already up again.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            back |= key == (int)KeyboardKey.Escape;
             var k = key - (int)KeyboardKey.A;
             if (k is < 0 or >= Letters)
             {
@@ -53,5 +57,6 @@ internal sealed class KeyboardInput
 
         input.KeysPressed |= pressed;
         input.KeysReleased |= released;
+        input.BackPressed |= back;
     }
 }

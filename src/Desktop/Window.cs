@@ -206,7 +206,6 @@ internal sealed class Window : IDisposable
             PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !prevHeld),
             PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && prevHeld),
             PointerPosition = _view.ToView(Raylib.GetMousePosition()),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
         };
         prevHeld = held;
         _keys.Read(ref input);

@@ -1,11 +1,13 @@
+using System.Numerics;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Game;
 
 /// <summary>
 /// The animation demo's controller: shows the name of the kid's current state, lights the legend
-/// entry of that state and the key caps of the keys held down, and goes back to the menu from the
-/// back button or the back key (Escape), behind the loading logo.
+/// entry of that state and the key caps of the keys held down, keeps its layout clear of the ad
+/// banner, and goes back to the menu from the back button or the back key (Escape), behind the
+/// loading logo.
 /// </summary>
 public sealed class DemoScreen : Behaviour
 {
@@ -25,6 +27,9 @@ public sealed class DemoScreen : Behaviour
     public UiImage[] Entries = [];
 
     public UiImage[] KeyCaps = [];
+
+    /// <summary>The frame of the legend and the state name, whose bottom is lifted above the banner.</summary>
+    public UiRect Layout = null!;
 
     /// <summary>The loading logo, shown while the menu loads.</summary>
     public SceneObject LoadLogo = null!;
@@ -57,6 +62,7 @@ public sealed class DemoScreen : Behaviour
 
     protected override void OnAfterFrame()
     {
+        Layout.OffsetMin = new Vector2(Layout.OffsetMin.X, BannerLift());
         var state = Kid.CurrentState;
         StateName.Text = state;
         var keys = WovenKidExample.Keys;
@@ -66,6 +72,10 @@ public sealed class DemoScreen : Behaviour
             KeyCaps[i].Color = (_held & InputFrame.KeyBit(keys[i].Key)) != 0 ? CapDown : CapUp;
         }
     }
+
+    /// <summary>The banner's height in canvas units; 0 while there is no ad manager or banner.</summary>
+    private float BannerLift() =>
+        AdsManager.instance is { HeightBanner: > 0f } ads ? ads.HeightBanner / (World.Screen.Height / ads.MainRect.Height) : 0f;
 
     /// <summary>Back to the menu (once, however often it is pressed).</summary>
     public void Back()

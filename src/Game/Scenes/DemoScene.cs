@@ -15,9 +15,12 @@ public static class DemoScene
     public const string TailPath = "Model/Hips/Torso/Backpack/Tail";
 
     private const int RowsPerColumn = 7;
-    private const float RowStep = 78f;
-    private const float FirstRow = -146f;
-    private static readonly Vector2 EntrySize = new(272f, 70f);
+
+    /// <summary>The legend starts below the back button.</summary>
+    private const float LegendTop = 138f;
+
+    private const float LegendSide = 20f;
+    private static readonly Vector2 EntrySize = new(272f, 62f);
     private static readonly Vector2 MiddleLeft = new(0f, 0.5f);
 
     /// <summary>The legend's short word for each move.</summary>
@@ -41,7 +44,7 @@ public static class DemoScene
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
-        var camera = SceneKit.MainCamera(new Vector3(0f, 1.25f, -3.9f), new Vector3(7f, 0f, 0f), 38f);
+        var camera = SceneKit.MainCamera(new Vector3(0f, 1.2f, -3.9f), new Vector3(8f, 0f, 0f), 41f);
         camera.Get<Camera>()!.Background = Color.FromHex(0x8FD3FF);
         camera.Get<Camera>()!.BackgroundBottom = Color.FromHex(0xFFF0D0);
         var stage = DemoStageArt.Build();
@@ -59,38 +62,44 @@ public static class DemoScene
         var screen = screenObject.Add(new DemoScreen { Kid = animator });
         UiKit.Button(canvas, "Back", Icons.Back.Value, UiKit.TopLeft, new Vector2(20, -18), new Vector2(112, 112), screen.Back);
 
-        var pill = UiKit.Box(canvas, "State", UiKit.BottomCenter, new Vector2(0, 16), new Vector2(560, 92));
+        // Everything but the back button sits in a frame whose bottom the screen lifts above the ad banner.
+        var layout = UiKit.Panel(canvas, "Layout");
+        screen.Layout = layout.Get<UiRect>()!;
+        var pill = UiKit.Box(layout, "State", UiKit.BottomCenter, new Vector2(0, 12), new Vector2(480, 80));
         pill.Add(new UiImage { Color = Color.White.WithAlpha(0.9f), CornerRadius = 46f, BlocksPresses = false });
-        var name = UiKit.Text(pill, "StateName", KidAnimations.Idle, 52, UiKit.Center, Vector2.Zero, new Vector2(540, 80), Color.FromHex(0xE0559A));
+        var name = UiKit.Text(pill, "StateName", KidAnimations.Idle, 46, UiKit.Center, Vector2.Zero, new Vector2(460, 72), Color.FromHex(0xE0559A));
         screen.StateName = name.Get<UiText>()!;
 
-        BuildLegend(canvas, screen);
+        BuildLegend(layout, screen);
         screen.LoadLogo = SceneKit.LoadingLogo(canvas);
         return [SceneKit.SoundPlayer(), camera, stage, kid, screenObject, canvas];
     }
 
-    /// <summary>Two columns of key entries, in the kid's key order, the first seven on the left.</summary>
-    private static void BuildLegend(SceneObject canvas, DemoScreen screen)
+    /// <summary>
+    /// Two columns of key entries, in the kid's key order, the first seven on the left, spread evenly
+    /// from below the back button to the bottom of the frame.
+    /// </summary>
+    private static void BuildLegend(SceneObject layout, DemoScreen screen)
     {
         var keys = WovenKidExample.Keys;
-        var legend = UiKit.Panel(canvas, "Legend");
+        var legend = UiKit.Panel(layout, "Legend");
+        legend.Get<UiRect>()!.Stretch(LegendSide, 14f, LegendSide, LegendTop);
         screen.Entries = new UiImage[keys.Count];
         screen.KeyCaps = new UiImage[keys.Count];
         for (var i = 0; i < keys.Count; i++)
         {
             var (key, state) = keys[i];
             var left = i < RowsPerColumn;
-            var anchor = left ? UiKit.TopLeft : UiKit.TopRight;
-            var y = FirstRow - (i % RowsPerColumn) * RowStep;
-            var entry = UiKit.Box(legend, "Key" + key, anchor, new Vector2(left ? 20f : -20f, y), EntrySize);
+            var anchor = new Vector2(left ? 0f : 1f, 1f - (i % RowsPerColumn) / (RowsPerColumn - 1f));
+            var entry = UiKit.Box(legend, "Key" + key, anchor, Vector2.Zero, EntrySize);
             screen.Entries[i] = entry.Add(new UiImage { Color = Color.White.WithAlpha(0.82f), CornerRadius = 24f, BlocksPresses = false });
-            var cap = UiKit.Image(entry, "Cap", KidIcons.KeyCap.Value, MiddleLeft, new Vector2(6, 0), new Vector2(62, 62));
+            var cap = UiKit.Image(entry, "Cap", KidIcons.KeyCap.Value, MiddleLeft, new Vector2(6, 0), new Vector2(56, 56));
             cap.Get<UiImage>()!.BlocksPresses = false;
             screen.KeyCaps[i] = cap.Get<UiImage>()!;
-            UiKit.Text(cap, "Letter", key.ToString(), 34, UiKit.Center, new Vector2(0, 2), new Vector2(60, 56), Color.FromHex(0x3B2A4A));
-            var icon = UiKit.Image(entry, "Icon", KidIcons.Move(state), MiddleLeft, new Vector2(72, 0), new Vector2(62, 62));
+            UiKit.Text(cap, "Letter", key.ToString(), 32, UiKit.Center, new Vector2(0, 2), new Vector2(54, 50), Color.FromHex(0x3B2A4A));
+            var icon = UiKit.Image(entry, "Icon", KidIcons.Move(state), MiddleLeft, new Vector2(68, 0), new Vector2(58, 58));
             icon.Get<UiImage>()!.BlocksPresses = false;
-            UiKit.Text(entry, "Word", Words[state], 24, MiddleLeft, new Vector2(140, 0), new Vector2(128, 60), Color.FromHex(0x3B2A4A), TextAlign.Left);
+            UiKit.Text(entry, "Word", Words[state], 24, MiddleLeft, new Vector2(134, 0), new Vector2(134, 56), Color.FromHex(0x3B2A4A), TextAlign.Left);
         }
     }
 }

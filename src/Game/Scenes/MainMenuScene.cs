@@ -106,14 +106,15 @@ public static partial class MainMenuScene
             buttons.Add(("Demo", KidIcons.DemoButton.Value, door.Open));
         }
 
-        const float step = 122f;
+        // Four buttons still end above the ad banner along the bottom.
+        const float step = 112f;
         var panel = UiKit.Box(corner, "Settings", UiKit.TopLeft, SettingsClosed, new Vector2(140, buttons.Count * step + 18));
         panel.Add(new UiImage { Color = Color.White.WithAlpha(0.7f), CornerRadius = 40f });
         panel.Get<UiRect>()!.Alpha = 0f;
         for (var i = 0; i < buttons.Count; i++)
         {
             var (name, icon, onClick) = buttons[i];
-            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(110, 110), onClick);
+            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(104, 104), onClick);
             if (name == "Sound")
             {
                 menu.ButtonSound = b.Get<UiButton>()!;

@@ -1,5 +1,6 @@
 using Eggbloom.Game;
 using Eggbloom.Platform;
+using Eggbloom.Tests.Ads;
 using Eggbloom.Tests.Menu;
 
 namespace Eggbloom.Tests.Demo;
@@ -35,6 +36,25 @@ public sealed class DemoSceneTests
         Assert.Empty(host.Urls.Opened);
         Assert.Equal(clicks + 1, host.ClicksPlayed());
         Assert.True(host.Require("Kid").Get<Animator>()!.IsInState("Idle"));
+    }
+
+    [Fact]
+    public void Come_from_the_menu_with_an_ad_banner_the_legend_and_the_state_name_stay_above_it()
+    {
+        const float banner = 110f;
+        var host = MenuFixture.Start(ads: new ScriptedAdNetwork { BannerHeight = banner });
+        host.OpenSettings();
+        host.TapUi(DemoButton);
+        StepUntilScene(host, "Demo");
+        Assert.Equal(banner, AdsManager.instance!.HeightBanner);
+        host.Step();
+        var screen = host.Engine.Screen;
+        foreach (var path in "WQERTYUIOPASDF".Select(k => $"Canvas/Layout/Legend/Key{k}").Append("Canvas/Layout/State"))
+        {
+            var r = host.Require(path).Get<UiRect>()!.ScreenRect(screen);
+            Assert.True(r.Y >= banner - 0.5f, $"{path} reaches down to {r.Y} px, into the {banner} px banner");
+            Assert.True(r.YMax <= screen.Height, $"{path} reaches up to {r.YMax} px, off the screen");
+        }
     }
 
     [Theory]
@@ -79,27 +99,27 @@ public sealed class DemoSceneTests
     {
         var demo = DemoHost.Start();
         var host = demo.Host;
-        var name = host.Require("Canvas/State/StateName").Get<UiText>()!;
+        var name = host.Require("Canvas/Layout/State/StateName").Get<UiText>()!;
         Assert.Equal("Idle", name.Text);
 
         demo.Press('D');
         demo.KidReaches("Collect");
         host.Step();
         Assert.Equal("Collect", name.Text);
-        var lit = host.Require("Canvas/Legend/KeyD").Get<UiImage>()!.Color;
-        var capDown = host.Require("Canvas/Legend/KeyD/Cap").Get<UiImage>()!.Color;
+        var lit = host.Require("Canvas/Layout/Legend/KeyD").Get<UiImage>()!.Color;
+        var capDown = host.Require("Canvas/Layout/Legend/KeyD/Cap").Get<UiImage>()!.Color;
         foreach (var key in "WQERTYUIOPASF")
         {
-            Assert.NotEqual(lit, host.Require($"Canvas/Legend/Key{key}").Get<UiImage>()!.Color);
-            Assert.NotEqual(capDown, host.Require($"Canvas/Legend/Key{key}/Cap").Get<UiImage>()!.Color);
+            Assert.NotEqual(lit, host.Require($"Canvas/Layout/Legend/Key{key}").Get<UiImage>()!.Color);
+            Assert.NotEqual(capDown, host.Require($"Canvas/Layout/Legend/Key{key}/Cap").Get<UiImage>()!.Color);
         }
 
         demo.Release('D');
         demo.KidReaches("Idle");
         host.Step();
         Assert.Equal("Idle", name.Text);
-        Assert.Equal(host.Require("Canvas/Legend/KeyW").Get<UiImage>()!.Color, host.Require("Canvas/Legend/KeyD").Get<UiImage>()!.Color);
-        Assert.Equal(host.Require("Canvas/Legend/KeyW/Cap").Get<UiImage>()!.Color, host.Require("Canvas/Legend/KeyD/Cap").Get<UiImage>()!.Color);
+        Assert.Equal(host.Require("Canvas/Layout/Legend/KeyW").Get<UiImage>()!.Color, host.Require("Canvas/Layout/Legend/KeyD").Get<UiImage>()!.Color);
+        Assert.Equal(host.Require("Canvas/Layout/Legend/KeyW/Cap").Get<UiImage>()!.Color, host.Require("Canvas/Layout/Legend/KeyD/Cap").Get<UiImage>()!.Color);
     }
 
     [Fact]
@@ -111,7 +131,7 @@ public sealed class DemoSceneTests
         var icons = new HashSet<Picture>();
         foreach (var key in "WQERTYUIOPASDF")
         {
-            var entry = host.Require($"Canvas/Legend/Key{key}");
+            var entry = host.Require($"Canvas/Layout/Legend/Key{key}");
             Assert.Equal(key.ToString(), entry.Find("Cap/Letter")!.Get<UiText>()!.Text);
             Assert.NotEqual("", entry.Find("Word")!.Get<UiText>()!.Text);
             Assert.True(icons.Add(entry.Find("Icon")!.Get<UiImage>()!.Picture!), $"the icon of {key} is shared with another key");

@@ -80,7 +80,7 @@ public static partial class KidAnimations
     private static AnimationClip FloatClip() => Clip(BalloonFishFloat, 2f, new()
     {
         ["rot " + Model] = [K(0, 0, 172, 0)],
-        ["pos " + Model] = [K(0, 0, -0.12f, 0), K(1f, 0, -0.03f, 0), K(2f, 0, -0.12f, 0)],
+        ["pos " + Model] = [K(0, 0, -0.3f, 0), K(1f, 0, -0.22f, 0), K(2f, 0, -0.3f, 0)],
         ["rot " + Hips] = [K(0, 0, 0, -8), K(1f, 0, 0, 8), K(2f, 0, 0, -8)],
         ["scale " + Belly] = [K(0, 1.55f, 1.45f, 1.55f), K(1f, 1.62f, 1.5f, 1.62f), K(2f, 1.55f, 1.45f, 1.55f)],
         ["pos " + Backpack] = [K(0, KidModel.BackpackAt.X, KidModel.BackpackAt.Y + 0.06f, KidModel.BackpackAt.Z - 0.14f)],
@@ -155,8 +155,8 @@ public static partial class KidAnimations
         ["pos " + Model] = [K(0, 0, 0.45f, 0.2f), K(0.3f, 0, 0.52f, 0.2f), K(0.6f, 0, 0.45f, 0.2f), K(0.9f, 0, 0.52f, 0.2f), K(1.2f, 0, 0.45f, 0.2f)],
         ["rot " + Hips] = [K(0, 0, 6, 0), K(0.6f, 0, -6, 0), K(1.2f, 0, 6, 0)],
         ["rot " + Head] = [K(0, -22, 0, 0)],
-        ["rot " + ArmL] = [K(0, 25, 0, -150), K(0.6f, 12, 0, -172), K(1.2f, 25, 0, -150)],
-        ["rot " + ArmR] = [K(0, 12, 0, 172), K(0.6f, 25, 0, 150), K(1.2f, 12, 0, 172)],
+        ["rot " + ArmL] = [K(0, 25, 0, -132), K(0.6f, 15, 0, -162), K(1.2f, 25, 0, -132)],
+        ["rot " + ArmR] = [K(0, 15, 0, 162), K(0.6f, 25, 0, 132), K(1.2f, 15, 0, 162)],
         ["rot " + LegL] = [K(0, -62, 0, -20), K(0.6f, -12, 0, -14), K(1.2f, -62, 0, -20)],
         ["rot " + LegR] = [K(0, -12, 0, 14), K(0.6f, -62, 0, 20), K(1.2f, -12, 0, 14)],
         ["on " + Wall] = Flag(true),

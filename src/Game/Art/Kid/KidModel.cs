@@ -64,7 +64,7 @@ public static class KidModel
 
         Part(torso, "ArmL", ArmLMesh.Value, new Vector3(-ShoulderSpread, ShoulderHeight, 0f));
         var armR = Part(torso, "ArmR", ArmRMesh.Value, new Vector3(ShoulderSpread, ShoulderHeight, 0f));
-        var held = Hidden(Part(armR, "HeldGem", KidProps.Gem.Value, new Vector3(0.03f, -ArmReach - 0.1f, 0.02f)));
+        var held = Hidden(Part(armR, "HeldGem", KidProps.Gem.Value, new Vector3(0.03f, -ArmReach - 0.15f, 0.02f)));
         held.Get<MeshView>()!.Material.Emission = KidProps.GemGlow;
 
         var pack = Part(torso, "Backpack", BackpackMesh.Value, BackpackAt);

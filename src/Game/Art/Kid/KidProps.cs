@@ -23,7 +23,7 @@ public static class KidProps
     public static readonly Vector3 LedgeSize = new(1.4f, LedgeTop, 0.6f);
 
     /// <summary>Where the gem waits on the ground, in front of the kid.</summary>
-    public static readonly Vector3 GemOnGround = new(0.2f, 0.07f, -0.42f);
+    public static readonly Vector3 GemOnGround = new(0.2f, 0.16f, -0.42f);
 
     /// <summary>The pool's centre on the ground and its half-sizes.</summary>
     public static readonly Vector3 PoolCenter = new(0.35f, 0f, 0f);
@@ -65,7 +65,7 @@ public static class KidProps
         gem.Get<MeshView>()!.Material.Emission = GemGlow;
 
         var model = kid.Find("Model")!;
-        var swipe = Hidden(Prop(model, "Swipe", Claws.Value, new Vector3(0.08f, 0.78f, 0.42f)));
+        var swipe = Hidden(Prop(model, "Swipe", Claws.Value, new Vector3(0.2f, 0.5f, 0.42f)));
         swipe.Get<MeshView>()!.Material.Emission = new Color(0.6f, 0.6f, 0.6f);
         var confetti = Hidden(new SceneObject("Confetti", model) { LocalPosition = new Vector3(0f, 1.5f, 0f) });
         confetti.Add(new ParticleBurst { Count = 70, Speed = 3.2f, Gravity = 4f, Life = 1.2f, Size = 0.08f });
@@ -128,8 +128,8 @@ public static class KidProps
         var b = new MeshBuilder();
         for (var s = -1f; s <= 1f; s += 2f)
         {
-            b.Cone(0.095f, 0.22f, ToyModel.At(new Vector3(s * 0.16f, 0.3f, -0.02f), new Vector3(1f, 1f, 0.5f), roll: -s * 22f), KidLook.Pack);
-            b.Cone(0.055f, 0.14f, ToyModel.At(new Vector3(s * 0.158f, 0.285f, 0.02f), new Vector3(1f, 1f, 0.35f), roll: -s * 22f), KidLook.PackCream);
+            b.Cone(0.12f, 0.3f, ToyModel.At(new Vector3(s * 0.17f, 0.33f, -0.02f), new Vector3(1f, 1f, 0.5f), roll: -s * 24f), KidLook.Pack);
+            b.Cone(0.07f, 0.19f, ToyModel.At(new Vector3(s * 0.168f, 0.31f, 0.025f), new Vector3(1f, 1f, 0.35f), roll: -s * 24f), KidLook.PackCream);
         }
 
         return b.Build("Fox Ears");
@@ -164,8 +164,8 @@ public static class KidProps
     private static Mesh BuildGem()
     {
         var b = new MeshBuilder();
-        b.Frustum(0.1f, 0.06f, 0.05f, Matrix4x4.CreateTranslation(0f, 0.025f, 0f), GemColor, 8);
-        b.Cone(0.1f, 0.12f, Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -0.06f, 0f), IconKit.Shade(GemColor, 0.1f), 8);
+        b.Frustum(0.15f, 0.09f, 0.075f, Matrix4x4.CreateTranslation(0f, 0.0375f, 0f), GemColor, 8);
+        b.Cone(0.15f, 0.18f, Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -0.09f, 0f), IconKit.Shade(GemColor, 0.1f), 8);
         return b.Build("Gem");
     }
 
