@@ -88,7 +88,7 @@ check_png() { # file width height bar-width
   out=$(python3 "$tmp/png.py" "$@" 2>&1) || failed "$(basename "$1"): $out"
 }
 
-for scene in MainMenu Unlimited Coloring FlyingDragon; do
+for scene in MainMenu Unlimited Coloring FlyingDragon Demo; do
   out=$(xvfb "${game[@]}" --scene "$scene" --screenshot "$tmp/$scene.png" --frames 120 --data-dir "$tmp/data" 2>&1)
   rc=$?
   if [ $rc -ne 0 ]; then failed "scene $scene exited with $rc: $(echo "$out" | tail -n 3)"; continue; fi
@@ -130,6 +130,24 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
 fi
 
+# Scripted keys in the demo: holding F sits the kid down, so the middle of the view changes.
+printf '20 shot %s\n30 keydown F\n120 shot %s\n121 keyup F\n' "$tmp/demo-idle.png" "$tmp/demo-sit.png" >"$tmp/demo.script"
+out=$(xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted demo exited with $rc: $(echo "$out" | tail -n 3)"; else
+  check_png "$tmp/demo-sit.png" 1280 720 0
+  changed=$(python3 - "$tmp/png.py" "$tmp/demo-idle.png" "$tmp/demo-sit.png" <<'PY'
+import sys
+src = open(sys.argv[1]).read().split("path, want_w")[0]
+exec(src)
+_, _, bpp, a = read(sys.argv[2]); _, _, _, b = read(sys.argv[3])
+spots = [(x, y) for y in range(120, 560, 4) for x in range(420, 860, 4)]
+print(sum(px(a, bpp, x, y) != px(b, bpp, x, y) for x, y in spots) * 100 // len(spots))
+PY
+  )
+  [ "${changed:-0}" -ge 5 ] && echo "smoke: a held key changed the kid's pose (${changed}% of the middle)" \
+    || failed "scripted demo: holding F changed only ${changed:-0}% of the middle of the view"
+fi
+
 # No display: exit 1 with one line, for DISPLAY unset and for a display nobody answers.
 out=$(env -u DISPLAY "${game[@]}" 2>&1); rc=$?
 { [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
@@ -158,6 +176,9 @@ out=$("${game[@]}" --size big 2>&1); rc=$?
 printf '10 wiggle 3 4\n' >"$tmp/bad.script"
 out=$("${game[@]}" --script "$tmp/bad.script" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "line 1"; } || failed "bad --script: exit $rc, output: $out"
+printf '5 keydown W\n10 key 7\n' >"$tmp/badkey.script"
+out=$("${game[@]}" --script "$tmp/badkey.script" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "line 2"; } || failed "bad key line: exit $rc, output: $out"
 out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
 
