@@ -12,7 +12,7 @@ namespace Eggbloom.Game;
 public sealed class DemoScreen : Behaviour
 {
     private const float LeaveDelay = 0.5f;
-    private static readonly Color EntryIdle = Color.White.WithAlpha(0.82f);
+    private static readonly Color EntryIdle = Color.White.WithAlpha(0.9f);
     private static readonly Color EntryLit = Color.FromHex(0xFFE27A);
     private static readonly Color CapUp = Color.White;
     private static readonly Color CapDown = Color.FromHex(0xFFB3D9);

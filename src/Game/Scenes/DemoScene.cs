@@ -92,7 +92,7 @@ public static class DemoScene
             var left = i < RowsPerColumn;
             var anchor = new Vector2(left ? 0f : 1f, 1f - (i % RowsPerColumn) / (RowsPerColumn - 1f));
             var entry = UiKit.Box(legend, "Key" + key, anchor, Vector2.Zero, EntrySize);
-            screen.Entries[i] = entry.Add(new UiImage { Color = Color.White.WithAlpha(0.82f), CornerRadius = 24f, BlocksPresses = false });
+            screen.Entries[i] = entry.Add(new UiImage { Color = Color.White.WithAlpha(0.9f), CornerRadius = 24f, BlocksPresses = false });
             var cap = UiKit.Image(entry, "Cap", KidIcons.KeyCap.Value, MiddleLeft, new Vector2(6, 0), new Vector2(56, 56));
             cap.Get<UiImage>()!.BlocksPresses = false;
             screen.KeyCaps[i] = cap.Get<UiImage>()!;
