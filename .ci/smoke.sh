@@ -130,15 +130,17 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
 fi
 
-# Scripted keys in the demo: holding F sits the kid down, so the middle of the view changes.
-printf '20 shot %s\n30 keydown F\n120 shot %s\n121 keyup F\n' "$tmp/demo-idle.png" "$tmp/demo-sit.png" >"$tmp/demo.script"
-out=$(xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo.script" 2>&1); rc=$?
+# Scripted keys in the demo: two runs alike frame for frame but for F held in one of them; the
+# kid sits down in that one, so the middle of the view differs.
+printf '120 shot %s\n' "$tmp/demo-idle.png" >"$tmp/demo-idle.script"
+printf '30 keydown F\n120 shot %s\n121 keyup F\n' "$tmp/demo-sit.png" >"$tmp/demo-sit.script"
+out=$(xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-idle.script" 2>&1 \
+  && xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-sit.script" 2>&1); rc=$?
 if [ $rc -ne 0 ]; then failed "scripted demo exited with $rc: $(echo "$out" | tail -n 3)"; else
   check_png "$tmp/demo-sit.png" 1280 720 0
   changed=$(python3 - "$tmp/png.py" "$tmp/demo-idle.png" "$tmp/demo-sit.png" <<'PY'
 import sys
-src = open(sys.argv[1]).read().split("path, want_w")[0]
-exec(src)
+exec(open(sys.argv[1]).read().split("path, want_w")[0])
 _, _, bpp, a = read(sys.argv[2]); _, _, _, b = read(sys.argv[3])
 spots = [(x, y) for y in range(120, 560, 4) for x in range(420, 860, 4)]
 print(sum(px(a, bpp, x, y) != px(b, bpp, x, y) for x, y in spots) * 100 // len(spots))
