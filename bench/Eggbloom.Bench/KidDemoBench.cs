@@ -34,7 +34,7 @@ internal static class KidDemoBench
 
     private static List<FramePhase> Play(bool measure)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Demo);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Demo);
         host.Step();
         var kid = host.Require("Kid").Get<Animator>()!;
         var idle = new FramePhase("kid idle", measure);

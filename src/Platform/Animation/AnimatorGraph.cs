@@ -3,13 +3,17 @@ namespace Eggbloom.Platform;
 /// <summary>How a transition condition reads its parameter.</summary>
 public enum ConditionKind
 {
+    /// <summary>The bool parameter is true.</summary>
     IsTrue,
+
+    /// <summary>The bool parameter is false.</summary>
     IsFalse,
 
     /// <summary>The trigger is set; taking the transition consumes it.</summary>
     Trigger,
 }
 
+/// <summary>One condition of a transition: a parameter and how it is read.</summary>
 public readonly record struct Condition(string Parameter, ConditionKind Kind);
 
 /// <summary>
@@ -20,6 +24,7 @@ public readonly record struct Condition(string Parameter, ConditionKind Kind);
 /// </summary>
 public sealed record AnimatorTransition(string? From, string To, Condition[] Conditions, float? ExitTime = null, float Duration = 0f);
 
+/// <summary>A state: its name, the clip it plays (none for an empty state) and its playback speed.</summary>
 public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f);
 
 /// <summary>
@@ -29,6 +34,7 @@ public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed
 /// </summary>
 public sealed class AnimatorLayer
 {
+    /// <summary>A layer from its name, its states (the first is the default) and its transitions.</summary>
     public AnimatorLayer(string name, AnimatorState[] states, AnimatorTransition[] transitions)
     {
         if (states.Length == 0)
@@ -49,10 +55,16 @@ public sealed class AnimatorLayer
         Transitions = [.. transitions.Where(t => t.From is null), .. transitions.Where(t => t.From is not null)];
     }
 
+    /// <summary>The layer's name.</summary>
     public string Name { get; }
+
+    /// <summary>The states; the first is the default.</summary>
     public AnimatorState[] States { get; }
+
+    /// <summary>The transitions, any-state ones first, tested in order.</summary>
     public AnimatorTransition[] Transitions { get; }
 
+    /// <summary>The state of that name, or null.</summary>
     public AnimatorState? State(string name) => Array.Find(States, s => s.Name == name);
 }
 
@@ -62,11 +74,13 @@ public sealed class AnimatorLayer
 /// </summary>
 public sealed class AnimatorGraph
 {
+    /// <summary>A graph of one layer from its states (the first is the default), transitions and parameter names.</summary>
     public AnimatorGraph(AnimatorState[] states, AnimatorTransition[] transitions, string[] bools, string[] triggers)
         : this([new AnimatorLayer("Base", states, transitions)], bools, triggers)
     {
     }
 
+    /// <summary>A graph from its layers (layer 0 first) and parameter names.</summary>
     public AnimatorGraph(AnimatorLayer[] layers, string[] bools, string[] triggers)
     {
         if (layers.Length == 0)
@@ -79,6 +93,7 @@ public sealed class AnimatorGraph
         Triggers = triggers;
     }
 
+    /// <summary>The layers, layer 0 first; later layers' clips are applied over earlier ones'.</summary>
     public AnimatorLayer[] Layers { get; }
 
     /// <summary>The states of layer 0.</summary>
@@ -87,7 +102,10 @@ public sealed class AnimatorGraph
     /// <summary>The transitions of layer 0, any-state ones first.</summary>
     public AnimatorTransition[] Transitions => Layers[0].Transitions;
 
+    /// <summary>The names of the bool parameters.</summary>
     public string[] Bools { get; }
+
+    /// <summary>The names of the triggers.</summary>
     public string[] Triggers { get; }
 
     /// <summary>A state of layer 0 by name.</summary>

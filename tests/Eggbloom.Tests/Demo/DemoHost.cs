@@ -32,7 +32,7 @@ internal sealed class DemoHost
 
     public static DemoHost Start()
     {
-        var host = GameBuild.Headless(scene: SceneNames.Demo);
+        var host = EggbloomGame.Headless(scene: SceneNames.Demo);
         host.Step();
         return new DemoHost(host);
     }

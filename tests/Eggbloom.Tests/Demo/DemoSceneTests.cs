@@ -24,7 +24,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void The_demo_comes_last_in_the_build_and_the_settings_drawer_opens_it_without_a_gate()
     {
-        Assert.Equal(SceneNames.Demo, GameBuild.Scenes()[^1].Name);
+        Assert.Equal(SceneNames.Demo, EggbloomGame.Scenes[^1].Name);
 
         var host = MenuFixture.Start();
         host.OpenSettings();
@@ -92,6 +92,17 @@ public sealed class DemoSceneTests
         host.Step();
         StepUntilScene(host, SceneNames.Menu);
         Assert.Equal(1, host.Audio.Played.Count(c => c == "Close"));
+    }
+
+    [Fact]
+    public void A_window_script_holding_keys_plays_the_same_in_the_headless_host()
+    {
+        var demo = DemoHost.Start();
+        var states = new List<string>();
+        var script = InputScript.Parse(["10 keydown F", "60 shot sit.png", "61 keyup F", "100 key W 40", "120 shot walk.png", "180 shot idle.png"], "demo.script", out var error);
+        Assert.True(script is not null, error);
+        demo.Host.Play(script, _ => states.Add(demo.Kid.CurrentState));
+        Assert.Equal(["FallSitted", "Walk", "Idle"], states);
     }
 
     [Fact]
