@@ -62,7 +62,7 @@ internal static class Program
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
         using var audio = RaylibAudioDevice.Open(log);
         var engine = new Engine(new EngineOptions
         {
