@@ -141,6 +141,7 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "PanelMoreGames", ShadeColor);
         panel.Active = false;
+        panel.Add(new ModalPanel { OnBack = more.Close });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(760, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         more.GamesIcon = OtherGames.Icons();
@@ -162,6 +163,7 @@ public static partial class MainMenuScene
         var prompt = UiKit.Panel(canvas, "Rating", ShadeColor);
         prompt.Active = false;
         var rate = prompt.Add(new Rate { LikeTheGame = prompt, ColorsEtoile = [UnlitStar, LitStar] });
+        prompt.Add(new ModalPanel { OnBack = rate.Later });
         var card = UiKit.Box(prompt, "Card", UiKit.Center, Vector2.Zero, new Vector2(840, 480));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         card.Add(new Animator(CardGraph.Value));
@@ -190,6 +192,8 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "GDPR", ShadeColor);
         panel.Active = false;
+        // Modal, with no back action: the first run waits for the consent.
+        panel.Add(new ModalPanel());
         var gdpr = panel.Add(new MainGDPR { GDPR = panel, Accepted = [TickBoxTicked.Value, TickBoxEmpty.Value] });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(1000, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 52f });
