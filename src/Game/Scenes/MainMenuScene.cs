@@ -18,6 +18,7 @@ public static partial class MainMenuScene
     private static readonly Color UnlitStar = Color.FromHex(0xD9D2E6);
     private static readonly Color LitStar = Color.FromHex(0xFFC93C);
     private const string NextAnimation = "Next Animation";
+    private static readonly Vector2 PlayBesideDragon = new(330f, 0f);
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
@@ -57,7 +58,8 @@ public static partial class MainMenuScene
         barRect.AnchorMin = Vector2.Zero;
         barRect.AnchorMax = new Vector2(1f, 0f);
         menu.BottomBanner = barRect;
-        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, Vector2.Zero, new Vector2(200, 200));
+        // Play stands beside the hatched dragon, not in front of it.
+        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, PlayBesideDragon, new Vector2(200, 200));
         var play = UiKit.Button(playHolder, "Play", PlayIcon.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
         play.Add(new Animator(PulseGraph.Value));
         menu.UIAnimation = [title, settingsCorner, moreGamesCorner, playHolder];
