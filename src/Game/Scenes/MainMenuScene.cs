@@ -144,7 +144,9 @@ public static partial class MainMenuScene
         var panel = UiKit.Panel(canvas, "PanelMoreGames", ShadeColor);
         panel.Active = false;
         panel.Add(new ModalPanel { OnBack = more.Close });
-        var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(760, 600));
+        // Above the ad banner (the lower 90 units of the view).
+        var home = new Vector2(0, 45);
+        var card = UiKit.Box(panel, "Card", UiKit.Center, home, new Vector2(760, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         more.GamesIcon = OtherGames.Icons();
         more.GamesLink = OtherGames.Links(engine);
@@ -155,7 +157,7 @@ public static partial class MainMenuScene
         more.NextSelect.Active = more.GamesLink.Length > 1;
         UiKit.Button(card, "Download", DownloadIcon.Value, UiKit.BottomCenter, new Vector2(0, 28), new Vector2(150, 150), more.Download);
         UiKit.Button(card, "Close", CloseIcon.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(100, 100), more.Close);
-        card.Add(new Animator(CardGraph.Value));
+        card.Add(new Animator(CardGraphAt(home)));
         more.PanelMoreGames = panel;
     }
 

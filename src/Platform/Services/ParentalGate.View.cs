@@ -18,6 +18,9 @@ public sealed partial class ParentalGate
     private static readonly Color InkColor = Color.FromHex(0x3B2A4A);
     private static readonly Color WarnColor = Color.FromHex(0xD9365E);
 
+    // Cards sit in the part of the view above the ad banner (90 of its 720 units).
+    private static readonly Vector2 CardCentre = new(0f, 45f);
+
     private const float KeySize = 110f;
     private const float KeyStep = 130f;
     private const float ShakeSeconds = 0.45f;
@@ -109,7 +112,7 @@ public sealed partial class ParentalGate
         _shakeLeft = MathF.Max(0f, _shakeLeft - realDelta);
         var t = ShakeSeconds - _shakeLeft;
         var x = _shakeLeft > 0f ? ShakeDistance * MathF.Sin(t * ShakeSpeed) * (_shakeLeft / ShakeSeconds) : 0f;
-        _card.Get<UiRect>()!.AnchoredPosition = new Vector2(x, 0f);
+        _card.Get<UiRect>()!.AnchoredPosition = CardCentre + new Vector2(x, 0f);
     }
 
     /// <summary>An address in lines a grown-up can read and copy: host, then path, then query.</summary>
@@ -145,14 +148,14 @@ public sealed partial class ParentalGate
         _shade.Add(new UiImage { Color = ShadeColor });
 
         _card = new SceneObject("Card", root) { Active = false };
-        _card.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780f, 640f)));
+        _card.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), CardCentre, new Vector2(780f, 600f)));
         _card.Add(new UiImage { Color = CardColor, CornerRadius = 36f });
         _card.Add(new ModalPanel { OnBack = Cancel });
 
-        Label(_card, "Title", "Ask a grown-up", 40f, new Vector2(0f, 262f), new Vector2(600f, 56f), InkColor);
-        _message = Label(_card, "Message", "", 32f, new Vector2(0f, 206f), new Vector2(700f, 52f), WarnColor);
-        _question = Label(_card, "Question", "", 84f, new Vector2(0f, 128f), new Vector2(600f, 100f), InkColor);
-        _entry = Label(_card, "Entry", "", 64f, new Vector2(0f, 40f), new Vector2(300f, 80f), InkColor);
+        Label(_card, "Title", "Ask a grown-up", 40f, new Vector2(0f, 250f), new Vector2(600f, 56f), InkColor);
+        _message = Label(_card, "Message", "", 32f, new Vector2(0f, 198f), new Vector2(700f, 48f), WarnColor);
+        _question = Label(_card, "Question", "", 84f, new Vector2(0f, 125f), new Vector2(600f, 96f), InkColor);
+        _entry = Label(_card, "Entry", "", 64f, new Vector2(0f, 40f), new Vector2(300f, 74f), InkColor);
 
         _keys = new SceneObject("Keys", _card);
         _keys.Add(new UiRect().Stretch());
@@ -162,7 +165,7 @@ public sealed partial class ParentalGate
             var row = i / 5;
             var column = i % 5;
             var key = new SceneObject("Key" + digit, _keys);
-            key.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2((column - 2) * KeyStep, -70f - row * KeyStep), new Vector2(KeySize, KeySize)));
+            key.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2((column - 2) * KeyStep, -62f - row * KeyStep), new Vector2(KeySize, KeySize)));
             key.Add(new UiImage { Color = KeyColor, CornerRadius = 28f });
             key.Add(new UiButton()).OnClick(Digit, digit);
             Label(key, "Label", digit.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, Vector2.Zero, new Vector2(KeySize, KeySize), InkColor);
@@ -177,7 +180,7 @@ public sealed partial class ParentalGate
         cross.Add(new UiImage { Picture = CrossPicture.Value, BlocksPresses = false });
 
         _note = new SceneObject("Note", root) { Active = false };
-        _note.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160f, 560f)));
+        _note.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), CardCentre, new Vector2(1160f, 560f)));
         _note.Add(new UiImage { Color = CardColor, CornerRadius = 36f });
         _note.Add(new ModalPanel { OnBack = CloseNote });
         Label(_note, "Title", "This page could not open here.", 44f, new Vector2(0f, 210f), new Vector2(1060f, 60f), InkColor);

@@ -62,6 +62,7 @@ public class ParentalGateTests
         Assert.Empty(host.Urls.Opened);
         Assert.Contains("Not quite", Message(host), StringComparison.Ordinal);
         Assert.NotEqual(0f, host.Require("ParentalGate/Card").Get<UiRect>()!.AnchoredPosition.X);
+        Assert.True(host.Require("ParentalGate/Card").Get<UiRect>()!.ScreenRect(host.Engine.Screen).Y >= SmartBanner.HeightInViewUnits, "the card stays above the banner");
         Assert.Equal("_ _", host.Require("ParentalGate/Card/Entry").Get<UiText>()!.Text);
         host.StepSeconds(1f);
         Assert.Equal(0f, host.Require("ParentalGate/Card").Get<UiRect>()!.AnchoredPosition.X);
