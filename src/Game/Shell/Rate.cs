@@ -99,6 +99,12 @@ public sealed class Rate : Behaviour
 
     private void StorePageOutcome(UrlOutcome outcome)
     {
+        // A late answer (an opener that gave up) may come after the menu has gone.
+        if (Engine is null || Object.IsDestroyed)
+        {
+            return;
+        }
+
         if (outcome == UrlOutcome.Opened)
         {
             World.Preferences.SetInt("Rating", 1);
