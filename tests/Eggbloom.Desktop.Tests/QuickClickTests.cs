@@ -42,7 +42,7 @@ public class QuickClickTests
         public Rig()
         {
             AdsManager.instance = null;
-            Host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() });
+            Host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() });
         }
 
         public HeadlessHost Host { get; }

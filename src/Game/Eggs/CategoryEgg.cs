@@ -25,10 +25,9 @@ public sealed class CategoryEgg : Behaviour
     public int LowestLocked()
     {
         var count = Dragon ? Toys.DragonButton.Length : Toys.NormalButton.Length;
-        var prefix = Dragon ? "DragonToys" : "NormalToys";
         for (var n = 0; n < count; n++)
         {
-            if (World.Preferences.GetInt(PrefKeys.Indexed(prefix, n)) == 0)
+            if (World.Preferences.GetInt(Dragon ? StoreKeys.DragonToy(n) : StoreKeys.NormalToy(n)) == 0)
             {
                 return n;
             }

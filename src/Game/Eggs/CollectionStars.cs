@@ -64,12 +64,12 @@ public sealed class CollectionStars : Behaviour
         var unlocked = 0;
         for (var n = 0; n < NormalCount; n++)
         {
-            unlocked += prefs.GetInt(PrefKeys.Indexed("NormalToys", n)) == 1 ? 1 : 0;
+            unlocked += prefs.GetInt(StoreKeys.NormalToy(n)) == 1 ? 1 : 0;
         }
 
         for (var n = 0; n < DragonCount; n++)
         {
-            unlocked += prefs.GetInt(PrefKeys.Indexed("DragonToys", n)) == 1 ? 1 : 0;
+            unlocked += prefs.GetInt(StoreKeys.DragonToy(n)) == 1 ? 1 : 0;
         }
 
         Lit = LitFor(unlocked, NormalCount + DragonCount, Stars.Length);

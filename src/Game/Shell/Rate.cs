@@ -94,7 +94,7 @@ public sealed class Rate : Behaviour
         }
 
         ShowThankYou();
-        World.Preferences.SetInt("Rating", 1);
+        World.Preferences.SetInt(StoreKeys.Rating, 1);
     }
 
     private void StorePageOutcome(UrlOutcome outcome)
@@ -107,7 +107,7 @@ public sealed class Rate : Behaviour
 
         if (outcome == UrlOutcome.Opened)
         {
-            World.Preferences.SetInt("Rating", 1);
+            World.Preferences.SetInt(StoreKeys.Rating, 1);
         }
         else if (LikeTheGame.Active)
         {
@@ -127,13 +127,13 @@ public sealed class Rate : Behaviour
 
     protected override void OnAppPause(bool paused)
     {
-        if (World.Preferences.GetInt("Rating") < 1)
+        if (World.Preferences.GetInt(StoreKeys.Rating) < 1)
         {
             return;
         }
 
         ShowThankYou();
-        World.Preferences.SetInt("Rating", 0);
+        World.Preferences.SetInt(StoreKeys.Rating, 0);
     }
 
     private void ShowThankYou()

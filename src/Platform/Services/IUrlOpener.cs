@@ -28,11 +28,13 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> _opened = [];
 
+    /// <summary>The addresses asked for, in order.</summary>
     public IReadOnlyList<string> Opened => _opened;
 
     /// <summary>False plays a desktop with no browser: every address fails and none is recorded.</summary>
     public bool CanOpen { get; set; } = true;
 
+    /// <inheritdoc/>
     public void Open(string url, Action<UrlOutcome>? done = null)
     {
         if (!CanOpen)

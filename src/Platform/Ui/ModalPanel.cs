@@ -20,6 +20,7 @@ public sealed class ModalPanel : Behaviour
         return engine.Service<Registry>() is { } r && r.Topmost() is not null;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine)
     {
         base.OnEnterWorld(engine);
@@ -34,12 +35,14 @@ public sealed class ModalPanel : Behaviour
         _openedAt = ++registry.Opened;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnLeaveWorld(Engine engine)
     {
         engine.Service<Registry>()?.Panels.Remove(this);
         base.OnLeaveWorld(engine);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActiveChanged(bool activeInTree)
     {
         base.OnActiveChanged(activeInTree);
@@ -49,6 +52,7 @@ public sealed class ModalPanel : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         var world = World;

@@ -48,7 +48,7 @@ public class EggSeamTests
     [Fact]
     public void The_menu_eggs_outside_never_samples_the_pale_rows_its_inner_faces_use()
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() });
         var whole = host.Require("EggsDragon/Whole").Get<MeshView>()!;
         var picture = whole.Material.MainTexture!;
         var inner = host.Require("EggsDragon/Piece1").Get<MeshView>()!.Mesh!;

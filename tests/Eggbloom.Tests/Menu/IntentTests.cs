@@ -97,7 +97,7 @@ public class IntentTests
         host.PassGate();
         Assert.True(Intent.IsInitialized);
 
-        GameBuild.Scenes();
+        EggbloomGame.NewRun();
 
         Assert.False(Intent.IsInitialized);
         Assert.Null(Intent.currentActivity);

@@ -11,12 +11,12 @@ public class ToyListHeaderTests
         var prefs = new MemoryPreferences();
         for (var n = 0; n < normal; n++)
         {
-            prefs.SetInt(PrefKeys.Indexed("NormalToys", n), 1);
+            prefs.SetInt(StoreKeys.NormalToy(n), 1);
         }
 
         for (var n = 0; n < dragon; n++)
         {
-            prefs.SetInt(PrefKeys.Indexed("DragonToys", n), 1);
+            prefs.SetInt(StoreKeys.DragonToy(n), 1);
         }
 
         return prefs;
