@@ -26,7 +26,8 @@ public sealed partial class AdsManager
         }
     }
 
-    protected override void OnFrame()
+    // Called every frame, from OnFrame.
+    private void StepBannerRetry()
     {
         bool due;
         lock (_requests)
