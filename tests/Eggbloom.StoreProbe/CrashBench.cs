@@ -20,7 +20,7 @@ internal static class CrashBench
         var dir = Path.Combine(Path.GetTempPath(), "eggbloom-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var random = new Random(Seed);
-        long acknowledged = 0, lost = 0, stalls = 0, broken = 0, held = 0;
+        long acknowledged = 0, lost = 0, stalls = 0, broken = 0, held = 0, control = 0;
         double worstStall = 0;
         Process? locker = null;
         try
@@ -45,6 +45,10 @@ internal static class CrashBench
                     {
                         Interlocked.Exchange(ref ack, Math.Max(Interlocked.Read(ref ack), long.Parse(line[4..], CultureInfo.InvariantCulture)));
                         gotAck.Set();
+                    }
+                    else if (e.Data is { } line2 && line2.StartsWith("control ", StringComparison.Ordinal))
+                    {
+                        Interlocked.Increment(ref control);
                     }
                     else if (e.Data is { } stall && stall.StartsWith("stall ", StringComparison.Ordinal))
                     {
@@ -113,7 +117,7 @@ internal static class CrashBench
 
         var setting = withLock ? " (another process taking the lock 300 ms of every 400)" : "";
         var worst = stalls > 0 ? string.Create(CultureInfo.InvariantCulture, $" (worst {worstStall:F1} ms)") : "";
-        Console.WriteLine($"runs {runs}{setting}: acknowledged writes {acknowledged}, lost writes {lost}, stalls above 5 ms {stalls}{worst}, files that were no prefix {broken}");
+        Console.WriteLine($"runs {runs}{setting}: acknowledged writes {acknowledged}, lost writes {lost}, stalls above 5 ms {stalls}{worst}, files that were no prefix {broken}; in-memory writes in the same loop above 5 ms {Interlocked.Read(ref control)}");
         return lost == 0 && stalls == 0 && broken == 0 ? 0 : 1;
     }
 

@@ -24,7 +24,7 @@ internal static class Program
             keeps taking the store's write lock for HOLD-MS, then leaving it for GAP-MS, until killed.
         Eggbloom.StoreProbe crash-bench RUNS [--lock]
             kills a crash-writer with SIGKILL at a random moment RUNS times (beside a hold-lock with --lock)
-            and counts acknowledged writes lost and stalls above 5 ms.
+            and counts acknowledged writes lost and stalls above 5 ms (and, for comparison, those of an in-memory write).
         """;
 
     private static int Main(string[] args)
@@ -128,6 +128,7 @@ internal static class Program
         store.WritesCommitted += n => Console.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("open");
         var watch = Stopwatch.StartNew();
+        var control = new MemoryPreferences();
         long write = first - 1;
         while (true)
         {
@@ -145,6 +146,16 @@ internal static class Program
                 if (took > CrashCheck.StallMilliseconds && write > first)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stall {took:F1} at write {write - first + 1}{(collections > 0 ? " during a garbage collection" : "")}"));
+                }
+
+                // The same step with a store in memory only, timed alike: what the machine itself
+                // adds (the scheduler, a busy neighbour) shows here too.
+                before = watch.Elapsed;
+                control.SetInt(key, (int)write);
+                took = (watch.Elapsed - before).TotalMilliseconds;
+                if (took > CrashCheck.StallMilliseconds && write > first)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"control {took:F1}"));
                 }
             }
 
