@@ -50,6 +50,7 @@ public sealed partial class Engine
     public IUrlOpener Urls { get; set; }
     public Vibration Vibration { get; } = new();
     public PhysicsWorld3D Physics3D { get; } = new();
+    public PhysicsWorld2D Physics2D { get; } = new();
 
     /// <summary>Drawn over everything and given input first while it shows (ads).</summary>
     public IInputOverlay? Overlay { get; set; }
@@ -145,6 +146,8 @@ public sealed partial class Engine
             }
 
             Physics3D.Step(GameTime.FixedStep);
+            Physics2D.Step(GameTime.FixedStep);
+            DeliverTriggers2D();
             Time.InPhysicsStep = false;
             Time.AdvancePhysics();
             steps++;
