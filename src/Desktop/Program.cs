@@ -74,6 +74,7 @@ internal static class Program
             Settings = settings,
             Audio = audio,
             Urls = new SystemUrlOpener(log),
+            Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
         });
 
         // Every address that leaves the game passes a grown-up's gate first.

@@ -36,6 +36,7 @@ public sealed partial class Engine
         Settings = options.Settings;
         Audio = options.Audio;
         Urls = options.Urls;
+        Pictures = options.Pictures;
     }
 
     public GameTime Time { get; } = new();
@@ -48,6 +49,7 @@ public sealed partial class Engine
     public Settings Settings { get; }
     public IAudioDevice Audio { get; }
     public IUrlOpener Urls { get; set; }
+    public IPictureWriter Pictures { get; }
     public Vibration Vibration { get; } = new();
     public PhysicsWorld3D Physics3D { get; } = new();
     public PhysicsWorld2D Physics2D { get; } = new();
