@@ -86,7 +86,12 @@ public static class ColoringScene
             var region = new SceneObject("0", root);
             var points = ToWorld(art.Outlines[r]);
             region.Add(new PolygonView { Points = points, Triangles = art.Triangles[r], Fill = Paper, OutlineWidth = 0f });
-            region.Add(new PolygonCollider2D { Points = points });
+
+            // The hit shape is the outline in convex parts, so a dent in the region is no part of it.
+            foreach (var part in art.Parts[r])
+            {
+                region.Add(new PolygonCollider2D { Points = ToWorld(part) });
+            }
         }
 
         return root;

@@ -29,6 +29,9 @@ public sealed class ColoringArt
     public const int ThumbWidth = MapWidth / 2;
     public const int ThumbHeight = MapHeight / 2;
 
+    /// <summary>Most corners of a convex part: the 2D physics library's limit for one shape.</summary>
+    public const int MaxPartCorners = 8;
+
     public static readonly Color Ink = Color.FromHex(0x2A2038);
 
     internal ColoringArt(string name, byte[] map, int regionCount)
@@ -38,6 +41,7 @@ public sealed class ColoringArt
         RegionCount = regionCount;
         Outlines = new Vector2[regionCount][];
         Triangles = new int[regionCount][];
+        Parts = new Vector2[regionCount][][];
         Centres = new Vector2[regionCount];
         CentreDepth = new float[regionCount];
         ThumbRegions = new Picture[regionCount];
@@ -58,6 +62,9 @@ public sealed class ColoringArt
 
     /// <summary>Triangle indices into <see cref="Outlines"/>.</summary>
     public int[][] Triangles { get; }
+
+    /// <summary>Each region's outline cut into small convex parts (at most <see cref="MaxPartCorners"/> corners), for its hit shape.</summary>
+    public Vector2[][][] Parts { get; }
 
     /// <summary>A point of each region as far from its border as any (sheet units): where a finger lands best.</summary>
     public Vector2[] Centres { get; }

@@ -62,6 +62,7 @@ public static class ColoringArtBuilder
             {
                 art.Outlines[r] = [];
                 art.Triangles[r] = [];
+                art.Parts[r] = [];
                 continue;
             }
 
@@ -74,6 +75,7 @@ public static class ColoringArtBuilder
 
             art.Outlines[r] = simple;
             art.Triangles[r] = Outlines.Triangulate(simple);
+            art.Parts[r] = Outlines.ConvexParts(simple, art.Triangles[r], ColoringArt.MaxPartCorners);
         }
 
         art.LineArt = StrokeInk(sketch, Label(map));

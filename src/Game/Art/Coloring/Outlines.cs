@@ -319,5 +319,169 @@ public static class Outlines
         return true;
     }
 
+    /// <summary>
+    /// Convex pieces covering a polygon, from its triangles: neighbouring pieces are joined across
+    /// their shared edge while the join stays convex and has at most <paramref name="maxCorners"/>
+    /// corners. Each piece keeps the winding of the triangles.
+    /// </summary>
+    public static Vector2[][] ConvexParts(IReadOnlyList<Vector2> ring, int[] triangles, int maxCorners)
+    {
+        var count = triangles.Length / 3;
+        var pieces = new List<int>?[count];
+        var owner = new int[count];
+        var edges = new Dictionary<(int, int), List<int>>();
+        for (var t = 0; t < count; t++)
+        {
+            pieces[t] = [triangles[3 * t], triangles[3 * t + 1], triangles[3 * t + 2]];
+            owner[t] = t;
+            for (var k = 0; k < 3; k++)
+            {
+                var a = triangles[3 * t + k];
+                var b = triangles[3 * t + (k + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                if (!edges.TryGetValue(key, out var list))
+                {
+                    edges[key] = list = [];
+                }
+
+                list.Add(t);
+            }
+        }
+
+        foreach (var (key, list) in edges)
+        {
+            if (list.Count != 2)
+            {
+                continue;
+            }
+
+            var p = Find(owner, list[0]);
+            var q = Find(owner, list[1]);
+            if (p == q)
+            {
+                continue;
+            }
+
+            var joined = Join(pieces[p]!, pieces[q]!, key.Item1, key.Item2);
+            if (joined is null || joined.Count > maxCorners || !IsConvex(ring, joined))
+            {
+                continue;
+            }
+
+            pieces[p] = joined;
+            pieces[q] = null;
+            owner[q] = p;
+        }
+
+        var result = new List<Vector2[]>();
+        foreach (var piece in pieces)
+        {
+            if (piece is not null && WithoutStraightCorners([.. piece.Select(i => ring[i])]) is { } clean)
+            {
+                result.Add(clean);
+            }
+        }
+
+        return [.. result];
+    }
+
+    /// <summary>
+    /// A convex piece without corners that lie on a straight line between their neighbours (which
+    /// physics shapes do not accept), or null when what is left has no area.
+    /// </summary>
+    public static Vector2[]? WithoutStraightCorners(Vector2[] piece)
+    {
+        const float minSine = 1e-3f;
+        const float minArea = 1e-2f;
+        var list = new List<Vector2>(piece);
+        var changed = true;
+        while (changed && list.Count >= 3)
+        {
+            changed = false;
+            for (var i = 0; i < list.Count && list.Count >= 3; i++)
+            {
+                var a = list[(i + list.Count - 1) % list.Count];
+                var b = list[i];
+                var c = list[(i + 1) % list.Count];
+                var u = b - a;
+                var v = c - b;
+                var lengths = u.Length() * v.Length();
+                if (lengths < 1e-9f || MathF.Abs(Cross(u, v)) < minSine * lengths)
+                {
+                    list.RemoveAt(i);
+                    changed = true;
+                    i--;
+                }
+            }
+        }
+
+        return list.Count >= 3 && MathF.Abs(SignedArea(list)) >= minArea ? [.. list] : null;
+    }
+
+    private static int Find(int[] owner, int t)
+    {
+        while (owner[t] != t)
+        {
+            owner[t] = owner[owner[t]];
+            t = owner[t];
+        }
+
+        return t;
+    }
+
+    /// <summary>Two pieces that share the edge (a, b) as one, or null when the edge is not between them.</summary>
+    private static List<int>? Join(List<int> p, List<int> q, int a, int b)
+    {
+        var pb = StartAt(p, a, b);
+        var qa = StartAt(q, b, a);
+        if (pb is null || qa is null)
+        {
+            return null;
+        }
+
+        // pb runs from the end of the shared edge round to its start; qa runs the other way.
+        var joined = new List<int>(pb.Count + qa.Count - 2);
+        joined.AddRange(pb);
+        joined.AddRange(qa.Skip(1).Take(qa.Count - 2));
+        return joined;
+    }
+
+    /// <summary>The piece rotated to start at the corner that follows edge (x, y) in its winding, ending at x.</summary>
+    private static List<int>? StartAt(List<int> piece, int x, int y)
+    {
+        var n = piece.Count;
+        for (var i = 0; i < n; i++)
+        {
+            int from = piece[i], to = piece[(i + 1) % n];
+            if ((from == x && to == y) || (from == y && to == x))
+            {
+                var list = new List<int>(n);
+                for (var k = 1; k <= n; k++)
+                {
+                    list.Add(piece[(i + k) % n]);
+                }
+
+                return list;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsConvex(IReadOnlyList<Vector2> ring, List<int> piece)
+    {
+        var n = piece.Count;
+        for (var i = 0; i < n; i++)
+        {
+            Vector2 a = ring[piece[i]], b = ring[piece[(i + 1) % n]], c = ring[piece[(i + 2) % n]];
+            if (Cross(b - a, c - b) < 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }
