@@ -11,20 +11,22 @@ public static partial class ColoringPictures
         var s = new ColoringSketch("Fish");
         s.Region(Sheet);
         s.Region(Below(630, 14, 300));
-        s.Region(Sdf.Ellipse(V(815, 640), V(112, 62)));
-        s.Region(Stalk(V(90, 700), V(100, 470), 36f, 20f));
-        s.Region(Stalk(V(470, 700), V(470, 420), 36f, 16f));
-        s.Region(Stalk(V(700, 690), V(690, 400), 32f, 18f));
+        s.Region(Sdf.Ellipse(V(815, 630), V(112, 60)));
+        s.Region(Stalk(V(90, 668), V(100, 470), 36f, 20f));
+        s.Region(Stalk(V(470, 668), V(470, 420), 36f, 16f));
+        s.Region(Stalk(V(700, 668), V(690, 400), 34f, 18f));
         s.Region(Sdf.RoundPolygon(14f, V(262, 290), V(120, 160), V(160, 290), V(120, 420)));
         s.Region(Sdf.Ellipse(V(470, 162), V(118, 52), -8f));
         s.Region(Sdf.Ellipse(V(420, 428), V(72, 36), 18f));
         var body = Sdf.Ellipse(V(470, 290), V(245, 142));
-        s.Region(Sdf.Intersect(body, LeftOf(370)));
-        s.Region(Sdf.Intersect(body, SheetShapes.Box(370, -40, 430, 760)));
-        s.Region(Sdf.Intersect(body, SheetShapes.Box(430, -40, 500, 760)));
-        s.Region(Sdf.Intersect(body, SheetShapes.Box(500, -40, 560, 760)));
+
+        // Bands painted front to back, each from its edge onwards, so no seam is left between them.
+        s.Region(body);
+        s.Region(Sdf.Intersect(body, RightOf(370)));
+        s.Region(Sdf.Intersect(body, RightOf(430)));
+        s.Region(Sdf.Intersect(body, RightOf(500)));
         s.Region(Sdf.Intersect(body, RightOf(560)));
-        s.Region(Sdf.Star(V(250, 655), 62f, 27f, 6f));
+        s.Region(Sdf.Star(V(250, 640), 56f, 26f, 6f));
         s.Mark(Ring(V(640, 255), 26f, 8f));
         s.Dot(V(646, 255), 12f);
         s.InkArc(V(650, 300), 34f, 30f, 110f, 8f);
@@ -42,13 +44,13 @@ public static partial class ColoringPictures
         s.Region(Sheet);
         s.Region(Circle(900, 70, 105));
         s.Region(Below(600, 12, 160));
-        s.Region(Sdf.Segment(V(480, 470), V(480, 680), 32f));
+        s.Region(Sdf.Segment(V(480, 470), V(480, 680), 40f));
         s.Region(Leaf(V(480, 625), V(392, 572), 42f));
         s.Region(Leaf(V(480, 592), V(568, 540), 42f));
-        var flower = V(480, 452);
+        var flower = V(480, 462);
         for (var k = 0; k < 6; k++)
         {
-            s.Region(Petal(flower, -90f + k * 60f, 14f, 58f, 48f));
+            s.Region(Petal(flower, -90f + k * 60f, 14f, 64f, 54f));
         }
 
         s.Region(Sdf.Circle(flower, 28f));
@@ -65,7 +67,7 @@ public static partial class ColoringPictures
             s.Region(Sdf.Intersect(wing, inner));
         }
 
-        s.Region(Sdf.Ellipse(V(480, 292), V(27, 102)));
+        s.Region(Sdf.Ellipse(V(480, 290), V(27, 96)));
         s.Region(Circle(480, 172, 38));
         s.Ink(8f, V(466, 142), V(440, 90), V(418, 76));
         s.Ink(8f, V(494, 142), V(520, 90), V(542, 76));
@@ -82,12 +84,12 @@ public static partial class ColoringPictures
         s.Region(Sheet);
         s.Region(Below(590));
         s.Region(Below(650));
-        s.Region(Sdf.Segment(V(480, 450), V(480, 190), 34f));
+        s.Region(Sdf.Segment(V(480, 450), V(480, 190), 42f));
         s.Region(Leaf(V(480, 372), V(362, 318), 52f));
         s.Region(Leaf(V(480, 330), V(598, 276), 52f));
         var pot = Sdf.RoundPolygon(10f, V(370, 440), V(590, 440), V(556, 632), V(404, 632));
-        s.Region(Sdf.Intersect(pot, Above(535)));
-        s.Region(Sdf.Intersect(pot, SheetShapes.Box(0, 535, 960, 580)));
+        s.Region(pot);
+        s.Region(Sdf.Intersect(pot, Below(535)));
         s.Region(Sdf.Intersect(pot, Below(580)));
         s.Region(Sdf.RoundRect(V(480, 452), V(262, 58), 14f));
         var head = V(480, 178);
@@ -119,9 +121,9 @@ public static partial class ColoringPictures
         s.Region(Sdf.RoundPolygon(8f, V(410, 420), V(300, 610), V(428, 565)));
         s.Region(Sdf.RoundPolygon(8f, V(550, 420), V(660, 610), V(532, 565)));
         var body = Sdf.Ellipse(V(480, 360), V(102, 232));
-        s.Region(Sdf.Intersect(body, Above(250)));
-        s.Region(Sdf.Intersect(body, SheetShapes.Box(0, 250, 960, 405)));
-        s.Region(Sdf.Intersect(body, SheetShapes.Box(0, 405, 960, 448)));
+        s.Region(body);
+        s.Region(Sdf.Intersect(body, Below(250)));
+        s.Region(Sdf.Intersect(body, Below(405)));
         s.Region(Sdf.Intersect(body, Below(448)));
         s.Region(Circle(480, 296, 50));
         s.Mark(Ring(V(480, 296), 32f, 7f));

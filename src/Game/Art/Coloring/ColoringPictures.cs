@@ -139,7 +139,7 @@ public static partial class ColoringPictures
         var centre = V(460, 470);
         foreach (var a in new[] { 196f, 222f, 248f })
         {
-            s.Region(Sdf.RoundPolygon(5f, centre + Direction(a - 11f) * 138f, centre + Direction(a) * 205f, centre + Direction(a + 11f) * 138f));
+            s.Region(Sdf.RoundPolygon(5f, centre + Direction(a - 13f) * 136f, centre + Direction(a) * 228f, centre + Direction(a + 13f) * 136f));
         }
 
         s.Region(body);
@@ -147,8 +147,8 @@ public static partial class ColoringPictures
         s.Region(Sdf.Ellipse(V(610, 440), V(30, 62), 25f));
         s.Region(Sdf.Ellipse(V(565, 600), V(58, 40)));
         s.Region(Sdf.Ellipse(V(385, 600), V(62, 40)));
-        s.Region(Sdf.RoundPolygon(5f, V(560, 265), V(575, 180), V(605, 250)));
-        s.Region(Sdf.RoundPolygon(5f, V(630, 245), V(675, 170), V(680, 255)));
+        s.Region(Sdf.RoundPolygon(5f, V(546, 262), V(566, 156), V(614, 242)));
+        s.Region(Sdf.RoundPolygon(5f, V(626, 238), V(688, 150), V(694, 262)));
         s.Region(Circle(620, 320, 95));
         s.Region(Sdf.Ellipse(V(715, 350), V(72, 54)));
         s.Dot(V(635, 295), 15f);
