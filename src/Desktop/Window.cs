@@ -208,6 +208,7 @@ internal sealed class Window : IDisposable
             BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
         };
         prevHeld = held;
+        ReadSpecialKeys(ref input);
         for (var k = 0; k < 26; k++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.A + k))
@@ -222,6 +223,26 @@ internal sealed class Window : IDisposable
         }
 
         return input;
+    }
+
+    private static readonly (SpecialKey Key, KeyboardKey Raylib)[] SpecialKeys =
+    [
+        (SpecialKey.Space, KeyboardKey.Space),
+        (SpecialKey.Up, KeyboardKey.Up),
+        (SpecialKey.Down, KeyboardKey.Down),
+        (SpecialKey.Left, KeyboardKey.Left),
+        (SpecialKey.Right, KeyboardKey.Right),
+    ];
+
+    private static void ReadSpecialKeys(ref InputFrame input)
+    {
+        foreach (var (key, raylib) in SpecialKeys)
+        {
+            if (Raylib.IsKeyPressed(raylib))
+            {
+                input.SpecialKeysPressed |= InputFrame.KeyBit(key);
+            }
+        }
     }
 
     public void Dispose()

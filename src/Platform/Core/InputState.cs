@@ -4,7 +4,7 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// The raw input of one frame as a host sees it: the primary pointer (mouse button 0 or the first
-/// touch) and letter keys. Positions are screen pixels with the origin at the bottom-left.
+/// touch), letter keys and a few other keys. Positions are screen pixels with the origin at the bottom-left.
 /// </summary>
 public struct InputFrame
 {
@@ -22,6 +22,11 @@ public struct InputFrame
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>Bit n set: the <see cref="SpecialKey"/> with value n went down this frame.</summary>
+    public uint SpecialKeysPressed;
+
+    public static uint KeyBit(SpecialKey key) => 1u << (int)key;
+
     public static uint KeyBit(char letter)
     {
         var c = char.ToUpperInvariant(letter);
@@ -32,6 +37,16 @@ public struct InputFrame
 
         return 1u << (c - 'A');
     }
+}
+
+/// <summary>Keys other than letters that the game listens to.</summary>
+public enum SpecialKey
+{
+    Space,
+    Up,
+    Down,
+    Left,
+    Right,
 }
 
 /// <summary>The input the game reads during a frame.</summary>
@@ -71,6 +86,8 @@ public sealed class InputState
     public bool KeyPressed(char letter) => (_frame.KeysPressed & InputFrame.KeyBit(letter)) != 0;
 
     public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
+
+    public bool KeyPressed(SpecialKey key) => (_frame.SpecialKeysPressed & InputFrame.KeyBit(key)) != 0;
 
     internal void Sample(in InputFrame frame, int screenHeight)
     {

@@ -26,6 +26,9 @@ public sealed class PolygonView : Component
     /// <summary>Triangle indices into <see cref="Points"/> for the fill (views fan-fill when empty).</summary>
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>False: an open line through the points (drawn as an outline only, never filled).</summary>
+    public bool Closed { get; set; } = true;
+
     public Color Fill { get; set; } = Color.White;
     public Color Outline { get; set; } = Color.Black;
     public float OutlineWidth { get; set; } = 0.05f;

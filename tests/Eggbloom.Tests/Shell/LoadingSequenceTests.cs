@@ -127,7 +127,7 @@ public sealed class LoadingSequenceTests
         {
             var o = new SceneObject("MiniGames");
             var canvas = UiKit.Canvas();
-            o.Add(new MiniGames { Scene = [SceneNames.Coloring, SceneNames.FlyingDragon], LengthLevel = 1, LoadLogo = SceneKit.LoadingLogo(canvas) });
+            o.Add(new MiniGames { Scene = [SceneNames.FlyingDragon, SceneNames.Coloring], LoadLogo = SceneKit.LoadingLogo(canvas) });
             return [SceneKit.SoundPlayer(), o, canvas];
         })).ToArray();
         var host = new HeadlessHost(scenes, new HeadlessOptions { Preferences = prefs, Settings = GameBuild.DefaultSettings() }).Start(scene);
