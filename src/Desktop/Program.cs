@@ -80,6 +80,7 @@ internal static class Program
         // Every address that leaves the game passes a grown-up's gate first.
         ParentalGate.Guard(engine);
         HouseAds.Install(engine);
+        ColoringPictures.WarmUp();
         engine.StartAt(start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));

@@ -28,6 +28,8 @@ public static class ColoringScene
     private static readonly Vector2 CardStep = new(240f, 206f);
 
     private static readonly Color Paper = Color.White;
+    private static readonly Color Shadow = new(0.35f, 0.2f, 0.45f, 0.18f);
+    private static readonly Vector2 ShadowOffset = new(0.1f, -0.14f);
     private static readonly Color BarColor = Color.White.WithAlpha(0.85f);
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
@@ -73,6 +75,13 @@ public static class ColoringScene
         var root = new SceneObject(art.Name);
         var w = ColoringSketch.Width * SheetToWorld;
         var h = ColoringSketch.Height * SheetToWorld;
+        root.Add(new PolygonView
+        {
+            Points = [new(-w / 2 + ShadowOffset.X, -h / 2 + ShadowOffset.Y), new(w / 2 + ShadowOffset.X, -h / 2 + ShadowOffset.Y), new(w / 2 + ShadowOffset.X, h / 2 + ShadowOffset.Y), new(-w / 2 + ShadowOffset.X, h / 2 + ShadowOffset.Y)],
+            Fill = Shadow,
+            OutlineWidth = 0f,
+            Order = -2,
+        });
         root.Add(new PolygonView
         {
             Points = [new(-w / 2, -h / 2), new(w / 2, -h / 2), new(w / 2, h / 2), new(-w / 2, h / 2)],
