@@ -37,7 +37,7 @@ internal static class ColoringSceneBench
 
     private static List<FramePhase> Play(bool measure)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Coloring);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Coloring);
         host.Step();
         var book = host.Engine.BehavioursOf<ManageColoring>().Single();
         var phases = new List<FramePhase>();

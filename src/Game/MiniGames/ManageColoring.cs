@@ -19,9 +19,6 @@ namespace Eggbloom.Game;
 /// </remarks>
 public sealed class ManageColoring : Behaviour
 {
-    /// <summary>The key prefix of the stored region colours.</summary>
-    public const string KeyPrefix = "Coloring";
-
     /// <summary>Scale of the selected palette button.</summary>
     public const float SelectedScale = 1.25f;
 
@@ -64,8 +61,7 @@ public sealed class ManageColoring : Behaviour
     private int _refreshedButton = -1;
 
     /// <summary>The store key of region <paramref name="region"/> of picture <paramref name="picture"/>: "Coloring27" for 2 and 7.</summary>
-    public static string Key(int picture, int region) =>
-        KeyPrefix + picture.ToString(CultureInfo.InvariantCulture) + region.ToString(CultureInfo.InvariantCulture);
+    public static string Key(int picture, int region) => StoreKeys.Coloring(picture, region);
 
     /// <summary>The palette index of the selected colour.</summary>
     public int SelectedColor => ColorSelect;

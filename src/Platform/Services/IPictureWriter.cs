@@ -3,6 +3,7 @@ namespace Eggbloom.Platform;
 /// <summary>What became of a request to keep a picture: where it went, or why it could not be written.</summary>
 public readonly record struct PictureKept(string? Path, string? Error)
 {
+    /// <summary>True when the picture was written (or, headless, recorded).</summary>
     public bool Saved => Path is not null;
 }
 
@@ -21,6 +22,7 @@ public sealed class RecordingPictureWriter : IPictureWriter
     /// <summary>The pictures asked for, in order.</summary>
     public IReadOnlyList<(string Name, Picture Picture)> Kept => _kept;
 
+    /// <inheritdoc/>
     public PictureKept Keep(Picture picture, string name)
     {
         ArgumentNullException.ThrowIfNull(picture);
@@ -32,5 +34,6 @@ public sealed class RecordingPictureWriter : IPictureWriter
 /// <summary>For a user without a home folder: every request fails with a plain reason.</summary>
 public sealed class NowherePictureWriter : IPictureWriter
 {
+    /// <inheritdoc/>
     public PictureKept Keep(Picture picture, string name) => new(null, "there is no pictures folder (HOME is not an absolute path)");
 }

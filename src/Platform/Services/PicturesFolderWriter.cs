@@ -10,6 +10,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class PicturesFolderWriter(string folder) : IPictureWriter
 {
+    /// <summary>The game's own folder inside the pictures folder.</summary>
     public const string GameFolder = "Eggbloom";
     private const int MostFiles = 100_000;
     private const long LongestUserDirs = 64 * 1024;
@@ -141,6 +142,7 @@ public sealed class PicturesFolderWriter(string folder) : IPictureWriter
         return stem.Length == 0 ? "picture" : stem;
     }
 
+    /// <inheritdoc/>
     public PictureKept Keep(Picture picture, string name)
     {
         ArgumentNullException.ThrowIfNull(picture);

@@ -22,7 +22,7 @@ internal sealed class ColoringHost
 
     public static ColoringHost Start(IPreferences? preferences = null)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = preferences ?? new MemoryPreferences() }, scene: SceneNames.Coloring);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = preferences ?? new MemoryPreferences() }, scene: SceneNames.Coloring);
         host.Step();
         return new ColoringHost(host);
     }
