@@ -104,6 +104,19 @@ public sealed class ManageColoring : Behaviour
         {
             IsDrag = true;
         }
+
+        // The window's back key does what the screen's own way out does.
+        if (World.Input.BackPressed && !LoadLogo.Active)
+        {
+            if (OpenColoring is not null)
+            {
+                Return();
+            }
+            else
+            {
+                CloseColoring();
+            }
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -189,6 +202,10 @@ public sealed class ManageColoring : Behaviour
         PanelColoring.Active = true;
         PanelSelection.Active = false;
         CadreSelection = Length;
+
+        // The press that chose the picture is not a tap on it: where the button was, a region of
+        // the new picture may now be, and a quick tap's click can come before the physics step.
+        IsDrag = false;
         var store = World.Preferences;
         for (var r = 0; r < Coloring.ChildCount; r++)
         {

@@ -245,6 +245,42 @@ public sealed class ColoringBookTests
     }
 
     [Fact]
+    public void The_tap_that_opens_a_picture_does_not_paint_it_even_when_its_click_comes_before_a_physics_step()
+    {
+        var h = ColoringHost.Start().Open(0);
+        h.ChooseColor(4);
+        h.TapUi("Return");
+        h.Host.Step(2);
+
+        // Frames too short for a physics step: the click lands first, the pending tap is dropped.
+        h.Host.FrameTime = 0.001f;
+        h.Host.TapUi($"{ColoringHost.Selection}/Card6/Picture6");
+        h.Host.FrameTime = 1f / 60f;
+        h.Host.Step(4);
+        Assert.NotNull(h.Book.OpenColoring);
+        Assert.All(Enumerable.Range(0, h.Picture.ChildCount), r => Assert.Equal(h.Palette(0), h.Fill(r)));
+    }
+
+    [Fact]
+    public void The_back_key_returns_from_a_picture_and_then_leaves_the_book()
+    {
+        var prefs = new MemoryPreferences();
+        var h = ColoringHost.Start(prefs).Open(2);
+        h.ChooseColor(3);
+        h.TapRegion(0);
+        h.Host.Back();
+        h.Host.Step();
+        Assert.Null(h.Book.OpenColoring);
+        Assert.True(h.Book.PanelSelection.Active);
+        Assert.Empty(prefs.Values);
+        h.Host.Back();
+        h.Host.Step();
+        Assert.True(h.Book.LoadLogo.Active);
+        h.Host.StepSeconds(1.1f);
+        Assert.Equal(SceneNames.Eggs, h.Host.SceneName);
+    }
+
+    [Fact]
     public void A_tap_on_an_outline_or_outside_the_picture_paints_nothing()
     {
         var h = ColoringHost.Start().Open(5);
