@@ -125,6 +125,7 @@ public static class ColoringScene
     {
         var panel = UiKit.Panel(canvas, "PanelSelection", Color.White);
         panel.Get<UiImage>()!.Picture = ColoringIcons.SelectionBackground.Value;
+        UiKit.Image(panel, "Crayons", ColoringIcons.Crayons.Value, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(400f, 150f)).Get<UiImage>()!.BlocksPresses = false;
         UiKit.Button(panel, "CloseColoring", Icons.Close.Value, UiKit.TopLeft, new Vector2(24f, -20f), new Vector2(112f, 112f), controller.CloseColoring);
 
         var rows = (arts.Length + Columns - 1) / Columns;

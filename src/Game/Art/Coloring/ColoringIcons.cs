@@ -92,6 +92,33 @@ public static class ColoringIcons
         return p.Done();
     });
 
+    /// <summary>A row of crayons over the picture buttons, tips up, in the palette's colours.</summary>
+    public static Lazy<Picture> Crayons { get; } = new(() =>
+    {
+        const int count = 9;
+        var p = Painter.New(560, 210, "Coloring Crayons", Color.Clear);
+        for (var i = 0; i < count; i++)
+        {
+            var c = Palette[1 + i * (Palette.Length - 2) / (count - 1)];
+            var x = 48f + i * 58f;
+            var lift = MathF.Abs(i - (count - 1) * 0.5f) * 9f;
+            var body = Sdf.RoundRect(new Vector2(x, 112 + lift), new Vector2(40, 96), 8f);
+            var tip = Sdf.RoundPolygon(3f, new Vector2(x - 19, 66 + lift), new Vector2(x + 19, 66 + lift), new Vector2(x, 22 + lift));
+            var crayon = Sdf.Union(body, tip);
+            p.Sticker(crayon, c, 5f);
+            p.Shape(Sdf.RoundRect(new Vector2(x, 96 + lift), new Vector2(40, 14), 2f), Shade(c, 0.25f));
+            p.Shape(Sdf.RoundRect(new Vector2(x, 132 + lift), new Vector2(40, 14), 2f), Shade(c, 0.25f));
+            p.Shape(Sdf.Intersect(tip, Sdf.Circle(new Vector2(x, 22 + lift), 16f)), Shade(c, 0.35f));
+            p.Gloss(body, new Vector2(x - 10, 110 + lift), new Vector2(8, 40), 0.35f);
+        }
+
+        // The box they stand in.
+        var box = Sdf.RoundRect(new Vector2(280, 170), new Vector2(540, 64), 22f);
+        p.Sticker(box, Icons.Purple, 6f);
+        p.Gloss(box, new Vector2(280, 150), new Vector2(240, 14), 0.3f);
+        return p.Done();
+    });
+
     /// <summary>A white card with a soft shadow, behind each picture button.</summary>
     public static Lazy<Picture> Card { get; } = new(() =>
     {
