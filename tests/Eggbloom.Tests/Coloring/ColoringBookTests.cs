@@ -16,6 +16,21 @@ public sealed class ColoringBookTests
     public void Region_keys_are_the_prefix_then_picture_then_region(int picture, int region, string key) =>
         Assert.Equal(key, ManageColoring.Key(picture, region));
 
+    [Theory]
+    [InlineData(0, 5, "Coloring05", 6)]
+    [InlineData(3, 10, "Coloring310", 12)]
+    public void Saving_a_painted_region_writes_its_key_in_the_stored_form(int picture, int region, string key, int color)
+    {
+        var prefs = new MemoryPreferences();
+        var h = ColoringHost.Start(prefs).Open(picture);
+        h.ChooseColor(color);
+        h.TapRegion(region);
+        h.TapUi("Save");
+        Assert.Equal(color, prefs.GetInt(key));
+        Assert.Equal(h.Art(picture).RegionCount, prefs.Values.Count);
+        Assert.Single(prefs.Values, kv => kv.Value != 0);
+    }
+
     [Fact]
     public void The_scene_opens_on_the_selection_with_every_picture_button_in_region_order()
     {
