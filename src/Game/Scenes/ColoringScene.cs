@@ -151,7 +151,7 @@ public static class ColoringScene
                     OffsetMin = Vector2.Zero,
                     OffsetMax = Vector2.Zero,
                 });
-                region.Add(new UiImage { Picture = art.ThumbRegions[r], Color = Paper, BlocksPresses = false });
+                region.Add(new UiImage { Picture = art.ThumbAtlas, Area = art.ThumbAreas[r], Color = Paper, BlocksPresses = false });
             }
 
             var lines = UiKit.Image(card, "Lines", art.ThumbLines, UiKit.Center, new Vector2(0f, 2f), ThumbSize);

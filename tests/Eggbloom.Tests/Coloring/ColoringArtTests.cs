@@ -158,10 +158,27 @@ public sealed class ColoringArtTests
             var fy = 1f - c.Y / ColoringSketch.Height;
             Assert.InRange(fx, box.X - 0.01f, box.XMax + 0.01f);
             Assert.InRange(fy, box.Y - 0.01f, box.YMax + 0.01f);
-            var pic = art.ThumbRegions[r];
-            var px = (int)((fx - box.X) / box.Width * pic.Width);
-            var py = (int)((box.YMax - fy) / box.Height * pic.Height);
-            Assert.True(pic.GetPixel(Math.Clamp(px, 0, pic.Width - 1), Math.Clamp(py, 0, pic.Height - 1)).A > 0.9f, $"region {r} is clear at its centre");
+            var area = art.ThumbAreas[r];
+            var px = area.X + (int)((fx - box.X) / box.Width * area.Width);
+            var py = area.Y + (int)((box.YMax - fy) / box.Height * area.Height);
+            Assert.True(art.ThumbAtlas.GetPixel(px, py).A > 0.9f, $"region {r} is clear at its centre");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void The_small_copies_regions_do_not_overlap_in_their_shared_picture(int p)
+    {
+        var art = ColoringPictures.Get(p);
+        var a = art.ThumbAreas;
+        for (var i = 0; i < a.Length; i++)
+        {
+            Assert.True(a[i].X >= 0 && a[i].Y >= 0 && a[i].X + a[i].Width <= art.ThumbAtlas.Width && a[i].Y + a[i].Height <= art.ThumbAtlas.Height);
+            for (var j = i + 1; j < a.Length; j++)
+            {
+                var apart = a[i].X + a[i].Width < a[j].X || a[j].X + a[j].Width < a[i].X || a[i].Y + a[i].Height < a[j].Y || a[j].Y + a[j].Height < a[i].Y;
+                Assert.True(apart, $"{art.Name}: regions {i} and {j} touch in the shared picture");
+            }
         }
     }
 

@@ -44,9 +44,10 @@ public sealed class ColoringArt
         Parts = new Vector2[regionCount][][];
         Centres = new Vector2[regionCount];
         CentreDepth = new float[regionCount];
-        ThumbRegions = new Picture[regionCount];
+        ThumbAreas = new PictureArea[regionCount];
         ThumbBoxes = new Rect[regionCount];
         LineArt = null!;
+        ThumbAtlas = null!;
         ThumbLines = null!;
     }
 
@@ -78,8 +79,11 @@ public sealed class ColoringArt
     /// <summary>The ink lines of the small copy.</summary>
     public Picture ThumbLines { get; internal set; }
 
-    /// <summary>Each region of the small copy as a white shape on clear, cropped to <see cref="ThumbBoxes"/>.</summary>
-    public Picture[] ThumbRegions { get; }
+    /// <summary>Every region of the small copy as a white shape on clear, side by side in one picture.</summary>
+    public Picture ThumbAtlas { get; internal set; }
+
+    /// <summary>Where each region's shape (cropped to <see cref="ThumbBoxes"/>) is in <see cref="ThumbAtlas"/>.</summary>
+    public PictureArea[] ThumbAreas { get; }
 
     /// <summary>Where each cropped region sits in the small copy, as fractions (x, y of the lower-left corner, y up).</summary>
     public Rect[] ThumbBoxes { get; }

@@ -510,7 +510,7 @@ public static class ColoringArtBuilder
         return pic;
     }
 
-    /// <summary>Each region of the small copy as white coverage, cropped to its box.</summary>
+    /// <summary>Each region of the small copy as white coverage cropped to its box, all in one picture.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CutThumbRegions(ColoringArt art)
     {
@@ -533,17 +533,39 @@ public static class ColoringArtBuilder
             b = (Math.Min(b.X0, tx), Math.Min(b.Y0, ty), Math.Max(b.X1, tx), Math.Max(b.Y1, ty));
         }
 
+        // Shelf packing, tallest first, with a clear gap so filtering never mixes neighbours.
+        var order = Enumerable.Range(0, art.RegionCount).OrderByDescending(r => boxes[r].Y1 - boxes[r].Y0).ToArray();
+        var areas = new PictureArea[art.RegionCount];
+        int shelfX = AtlasGap, shelfY = AtlasGap, shelfHeight = 0;
+        foreach (var r in order)
+        {
+            var (x0, y0, x1, y1) = boxes[r];
+            var bw = Math.Max(1, x1 - x0 + 1);
+            var bh = Math.Max(1, y1 - y0 + 1);
+            if (shelfX + bw + AtlasGap > AtlasWidth)
+            {
+                shelfX = AtlasGap;
+                shelfY += shelfHeight + AtlasGap;
+                shelfHeight = 0;
+            }
+
+            areas[r] = new PictureArea(shelfX, shelfY, bw, bh);
+            shelfX += bw + AtlasGap;
+            shelfHeight = Math.Max(shelfHeight, bh);
+        }
+
+        var atlas = new Picture(AtlasWidth, shelfY + shelfHeight + AtlasGap, $"{art.Name} regions");
         for (var r = 0; r < art.RegionCount; r++)
         {
             var (x0, y0, x1, y1) = boxes[r];
+            var area = areas[r];
+            art.ThumbAreas[r] = area;
             if (x1 < 0)
             {
-                art.ThumbRegions[r] = new Picture(1, 1, $"{art.Name} region {r}");
                 art.ThumbBoxes[r] = new Rect(0f, 0f, 0f, 0f);
                 continue;
             }
 
-            var pic = new Picture(x1 - x0 + 1, y1 - y0 + 1, $"{art.Name} region {r}");
             for (var ty = y0; ty <= y1; ty++)
             {
                 for (var tx = x0; tx <= x1; tx++)
@@ -562,17 +584,20 @@ public static class ColoringArtBuilder
 
                     if (n > 0)
                     {
-                        pic.SetPixel(tx - x0, ty - y0, Color.White.WithAlpha(n / (float)(k * k)));
+                        atlas.SetPixel(area.X + tx - x0, area.Y + ty - y0, Color.White.WithAlpha(n / (float)(k * k)));
                     }
                 }
             }
 
-            pic.MarkChanged();
-            art.ThumbRegions[r] = pic;
             art.ThumbBoxes[r] = new Rect(x0 / (float)tw, 1f - (y1 + 1) / (float)th, (x1 - x0 + 1) / (float)tw, (y1 - y0 + 1) / (float)th);
         }
+
+        atlas.MarkChanged();
+        art.ThumbAtlas = atlas;
     }
 
+    private const int AtlasWidth = 512;
+    private const int AtlasGap = 4;
     private const int MapPerThumb = ColoringArt.MapWidth / ColoringArt.ThumbWidth;
 
     private static (int X, int Y)[] BuildDisc(int radius)
