@@ -141,9 +141,9 @@ public static class FlightWorld
         var pose = new SceneObject("Pose", root);
         var model = DragonModel.Value.Instantiate("Figure", 0, 0f);
         model.SetParent(pose, keepWorld: false);
-        model.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        model.LocalPosition = new Vector3(0f, -0.6f, 0f);
         model.LocalEulerAngles = new Vector3(0f, 120f, 0f);
-        model.LocalScale = new Vector3(0.85f);
+        model.LocalScale = new Vector3(1.05f);
         root.Add(new WingBeat
         {
             Pose = pose,
@@ -159,15 +159,23 @@ public static class FlightWorld
     public static SceneObject CastleHill(float centre)
     {
         var hill = new SceneObject("CastleHill") { LocalPosition = new Vector3(centre, 0f, 4f) };
-        var top = FlightShapes.Hump(-5f, 5f, -1.35f, -3.4f);
+        var top = FlightShapes.Hump(-6.5f, 6.5f, -1.35f, FlightShapes.GroundBottom);
         Band(hill, "Hill", FlightShapes.Band(top), top, Color.FromHex(0x8EDB7A), OrderIslands);
         foreach (var x in new[] { -3.6f, -2.4f, 2.6f, 3.7f })
         {
-            var y = top[(int)((x + 5f) / 10f * (top.Length - 1))].Y;
+            var y = top[(int)((x + 6.5f) / 13f * (top.Length - 1))].Y;
             Sprite(hill, "Flower", FlightPictures.Flower.Value, new Vector3(x, y - 0.1f, 0f), new Vector2(0.34f, 0.34f), OrderIslands + 1, FlowerTints[(int)(x * 10f) & 3]);
         }
 
         return hill;
+    }
+
+    /// <summary>A few clouds over the home screen, left behind when the flight starts.</summary>
+    public static SceneObject HomeClouds()
+    {
+        var clouds = new SceneObject("HomeClouds") { LocalPosition = new Vector3(0f, 0f, TileZ) };
+        Clouds(clouds, [(-1.2f, 3.4f, 0.9f), (5.6f, 1.2f, 0.75f), (-8.6f, 2.9f, 0.7f)]);
+        return clouds;
     }
 
     /// <summary>The little floating rock the dragon takes off from.</summary>
