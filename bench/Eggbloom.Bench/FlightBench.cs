@@ -34,7 +34,7 @@ internal static class FlightBench
 
     public static int Run(TextWriter output)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.FlyingDragon);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.FlyingDragon);
         ManageFlappyDragon.OpenMenu = false;
         host.Step();
         var dragonObject = host.Require("Dragon");

@@ -31,9 +31,9 @@ internal static class FlightScript
 
         var lines = new List<string>();
         var shots = args[1];
-        var settings = GameBuild.DefaultSettings();
+        var settings = EggbloomGame.DefaultSettings();
         settings = new Settings(new Dictionary<string, string> { ["ads.mode"] = "off", ["store.host"] = settings.Get("store.host", ""), ["privacy.url"] = settings.Get("privacy.url", "") });
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), Seed = 1, Settings = settings, FrameTime = 1f / 60f }, SceneNames.Eggs);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), Seed = 1, Settings = settings, FrameTime = 1f / 60f }, SceneNames.Eggs);
         var frame = 0;
         var releaseAt = -1;
 

@@ -28,7 +28,7 @@ public static partial class EggScene
         card.Add(new UiImage { Color = Color.FromHex(0xFFF6FB), CornerRadius = 48f });
         UiKit.Button(card, "Coloring", FlightPictures.ColoringCard.Value, UiKit.Center, new Vector2(-170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 0);
         UiKit.Button(card, "FlyingDragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 1);
-        UiKit.Button(card, "Close", EggSceneArt.CloseIcon, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), games.CloseMiniGames);
+        UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), games.CloseMiniGames);
         games.PanelMiniGames = panel;
         return games;
     }

@@ -8,9 +8,13 @@ namespace Eggbloom.Platform;
 /// </summary>
 public struct InputFrame
 {
+    /// <summary>The pointer is down this frame.</summary>
     public bool PointerHeld;
+    /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed;
+    /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased;
+    /// <summary>Where the pointer is, in screen pixels from the bottom-left.</summary>
     public Vector2 PointerPosition;
 
     /// <summary>Bit n set: letter 'A' + n went down this frame.</summary>
@@ -25,8 +29,10 @@ public struct InputFrame
     /// <summary>Bit n set: the <see cref="SpecialKey"/> with value n went down this frame.</summary>
     public uint SpecialKeysPressed;
 
+    /// <summary>The bit of a key that is not a letter in <see cref="SpecialKeysPressed"/>.</summary>
     public static uint KeyBit(SpecialKey key) => 1u << (int)key;
 
+    /// <summary>The bit of a letter key in <see cref="KeysPressed"/> and <see cref="KeysReleased"/>.</summary>
     public static uint KeyBit(char letter)
     {
         var c = char.ToUpperInvariant(letter);
@@ -42,10 +48,19 @@ public struct InputFrame
 /// <summary>Keys other than letters that the game listens to.</summary>
 public enum SpecialKey
 {
+    /// <summary>The space bar.</summary>
     Space,
+
+    /// <summary>The up arrow.</summary>
     Up,
+
+    /// <summary>The down arrow.</summary>
     Down,
+
+    /// <summary>The left arrow.</summary>
     Left,
+
+    /// <summary>The right arrow.</summary>
     Right,
 }
 
@@ -63,10 +78,15 @@ public sealed class InputState
     private Vector2 _previousPosition;
     private bool _hasPrevious;
 
+    /// <summary>The pointer is down this frame.</summary>
     public bool PointerHeld => _frame.PointerHeld;
+    /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed => _frame.PointerPressed;
+    /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased => _frame.PointerReleased;
+    /// <summary>Where the pointer is, in screen pixels from the bottom-left.</summary>
     public Vector2 PointerPosition => _frame.PointerPosition;
+    /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed => _frame.BackPressed;
 
     /// <summary>Sideways pointer motion this frame, see <see cref="PointerAxisPerPixel"/>.</summary>
@@ -83,10 +103,13 @@ public sealed class InputState
         _ => throw new ArgumentException($"unknown input axis \"{name}\"", nameof(name)),
     };
 
+    /// <summary>Whether the letter key went down this frame.</summary>
     public bool KeyPressed(char letter) => (_frame.KeysPressed & InputFrame.KeyBit(letter)) != 0;
 
+    /// <summary>Whether the letter key went up this frame.</summary>
     public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
 
+    /// <summary>True if a key that is not a letter went down this frame.</summary>
     public bool KeyPressed(SpecialKey key) => (_frame.SpecialKeysPressed & InputFrame.KeyBit(key)) != 0;
 
     internal void Sample(in InputFrame frame, int screenHeight)

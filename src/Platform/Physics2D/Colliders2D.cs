@@ -28,6 +28,7 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>A trigger is not solid: it reports new overlaps instead of pushing.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -44,10 +45,13 @@ public abstract class Collider2D : Component
     /// <summary>Tells the 2D world that the shape changed, so the body is rebuilt before it is used again.</summary>
     private protected void Changed() => Engine?.Physics2D.MarkDirty(Object);
 
+    /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine) => engine.Physics2D.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnLeaveWorld(Engine engine) => engine.Physics2D.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnActiveChanged(bool activeInTree) => Changed();
 }
 
@@ -56,6 +60,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in the object's units, before its scale; 0.5 by default.</summary>
     public float Radius
     {
         get => _radius;
@@ -72,6 +77,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
+    /// <summary>Full width and height, before the object's scale; 1 × 1 by default.</summary>
     public Vector2 Size
     {
         get => _size;
@@ -93,6 +99,7 @@ public sealed class PolygonCollider2D : Collider2D
     private Vector2[] _points = [];
     private Vector2[][]? _pieces;
 
+    /// <summary>The outline's corners in order (a copy is kept); concave outlines are fine.</summary>
     public Vector2[] Points
     {
         get => _points;
@@ -107,6 +114,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Convex pieces of the outline (counter-clockwise), cut once per outline.</summary>
     internal Vector2[][] Pieces => _pieces ??= ConvexPieces.Of(_points);
 
+    /// <inheritdoc/>
     protected internal override Component CloneInto()
     {
         var copy = (PolygonCollider2D)base.CloneInto();

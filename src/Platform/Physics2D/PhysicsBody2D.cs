@@ -178,18 +178,18 @@ internal sealed class PhysicsBody2D
             switch (c)
             {
                 case CircleCollider2D circle:
-                    {
-                        var radius = Math.Max(circle.Radius * Math.Max(abs.X, abs.Y), MinExtent);
-                        Add(body, c, new CircleShape(radius, 1f) { Position = offset.ToA() });
-                        break;
-                    }
+                {
+                    var radius = Math.Max(circle.Radius * Math.Max(abs.X, abs.Y), MinExtent);
+                    Add(body, c, new CircleShape(radius, 1f) { Position = offset.ToA() });
+                    break;
+                }
 
                 case BoxCollider2D box:
-                    {
-                        var half = Vector2.Max(box.Size * abs * 0.5f, new Vector2(MinExtent));
-                        Add(body, c, new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, offset.ToA(), 0f), 1f));
-                        break;
-                    }
+                {
+                    var half = Vector2.Max(box.Size * abs * 0.5f, new Vector2(MinExtent));
+                    Add(body, c, new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, offset.ToA(), 0f), 1f));
+                    break;
+                }
 
                 case PolygonCollider2D polygon:
                     foreach (var piece in polygon.Pieces)

@@ -51,7 +51,9 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine) => engine.Physics2D.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnLeaveWorld(Engine engine) => engine.Physics2D.Unregister(this);
 }

@@ -45,7 +45,7 @@ internal sealed class FlightHost
     {
         preferences ??= new MemoryPreferences();
         preferences.SetInt("GDPR", 1);
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = preferences, FrameTime = frameTime, Seed = seed }, scene: SceneNames.FlyingDragon);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = preferences, FrameTime = frameTime, Seed = seed }, scene: SceneNames.FlyingDragon);
         var ads = new ScriptedAdNetwork();
         host.Engine.SetService<IAdSdk>(ads);
         ManageFlappyDragon.OpenMenu = home;
