@@ -131,7 +131,7 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
 fi
 
 # Scripted flight: from the toy list through the mini-games menu to the dragon's home screen, play,
-# fly through four obstacle groups, bump into a pillar, and the game-over panel. The taps come from
+# fly through five obstacle groups, bump into a pillar, and the game-over panel. The taps come from
 # playing the same frames headless first (same seed and frame time as a scripted window run).
 mkdir -p "$tmp/shots"
 out=$(dotnet bench/Eggbloom.Bench/bin/Release/net10.0/Eggbloom.Bench.dll flight-script "$tmp/flight.script" "$tmp/shots" 2>&1) \

@@ -15,7 +15,10 @@ namespace Eggbloom.Bench;
 /// </summary>
 internal static class FlightScript
 {
-    public const int GroupsToPass = 4;
+    public const int GroupsToPass = 5;
+
+    /// <summary>Taps this far under an opening's middle: a kick then carries the dragon up through the diamond.</summary>
+    private const float TapBelow = 0.55f;
     private const int TapHold = 2;
     private const float BumpAbove = 2.6f;
     private const int MaxFrames = 6000;
@@ -103,7 +106,7 @@ internal static class FlightScript
             passed = passedGroups.Count;
             // Past the groups to pass, it aims at the next top pillar, to show the bump.
             var aim = Aim(host, x) + (passed < GroupsToPass ? 0f : BumpAbove);
-            if (frame > releaseAt && (body.IsKinematic || (dragonObject.Position.Y < aim - 0.15f && body.Velocity.Y < 0.6f)))
+            if (frame > releaseAt && (body.IsKinematic || (dragonObject.Position.Y < aim - TapBelow && body.Velocity.Y < 0.6f)))
             {
                 lines.Add(string.Create(CultureInfo.InvariantCulture, $"{frame + 1} tap {TapPoint.X:F0} {720f - TapPoint.Y:F0}"));
                 host.PointerDown(TapPoint);

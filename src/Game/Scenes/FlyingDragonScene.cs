@@ -109,7 +109,7 @@ public static class FlyingDragonScene
         games.Active = false;
         UiKit.Button(games, "Pause", FlightPictures.PauseIcon.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Pause);
         var score = UiKit.Box(games, "Score", UiKit.TopCenter, new Vector2(0f, -20f), new Vector2(260f, 110f));
-        score.Add(new UiImage { Color = Color.White.WithAlpha(0.85f), CornerRadius = 55f, BlocksPresses = false });
+        score.Add(new UiImage { Color = Color.White.WithAlpha(0.95f), CornerRadius = 55f, BlocksPresses = false });
         UiKit.Image(score, "Gem", FlightPictures.Diamond.Value, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(86f, 86f)).Get<UiImage>()!.BlocksPresses = false;
         var live = UiKit.Text(score, "Scores", "0", 76f, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(130f, 100f), Ink);
         score.Active = false;
