@@ -29,6 +29,7 @@ public static partial class EggScene
         UiKit.Button(card, "Coloring", FlightPictures.ColoringCard.Value, UiKit.Center, new Vector2(-170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 0);
         UiKit.Button(card, "FlyingDragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 1);
         UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), games.CloseMiniGames);
+        panel.Add(new ModalPanel { OnBack = games.CloseMiniGames });
         games.PanelMiniGames = panel;
         return games;
     }

@@ -140,6 +140,7 @@ public static class FlyingDragonScene
         UiKit.Button(pauseCard, "Play", Icons.Play.Value, UiKit.Center, new Vector2(0f, 0f), new Vector2(220f, 220f), game.Play)
             .Add(new Animator(Pulse(1.08f, 1.1f)));
         UiKit.Button(pauseCard, "Restart", FlightPictures.RestartIcon.Value, UiKit.Center, new Vector2(210f, -10f), new Vector2(140f, 140f), game.Restart);
+        pause.Add(new ModalPanel { OnBack = game.Play });
         game.PanelPause = pause;
 
         // Game over: diamonds of this flight and the best, in big digits; again or home.
@@ -155,6 +156,7 @@ public static class FlyingDragonScene
         UiKit.Button(bottom, "Home", Icons.Home.Value, UiKit.Center, new Vector2(-150f, 0f), new Vector2(140f, 140f), game.Home);
         UiKit.Button(bottom, "Restart", FlightPictures.RestartIcon.Value, UiKit.Center, new Vector2(90f, 0f), new Vector2(180f, 180f), game.Restart)
             .Add(new Animator(Pulse(1.08f, 1.1f)));
+        over.Add(new ModalPanel { OnBack = game.Home });
         game.PanelGameOver = over;
         game.Score = scoreText.Get<UiText>()!;
         game.BestScore = bestText.Get<UiText>()!;
