@@ -19,7 +19,7 @@ public static partial class EggScene
         menu.Add(new UiRect().Stretch());
         var games = menu.Add(new MiniGames { Scene = MiniGameScenes });
 
-        var open = UiKit.Button(bottomBar, "OpenMiniGames", FlightPictures.MiniGamesIcon.Value, UiKit.BottomCenter, new Vector2(-60f, BarMargin - 10f), new Vector2(MiniGamesButton, MiniGamesButton), games.OpenMiniGames);
+        var open = UiKit.Button(bottomBar, "OpenMiniGames", FlightPictures.MiniGamesIcon.Value, UiKit.BottomCenter, new Vector2(-200f, BarMargin - 10f), new Vector2(MiniGamesButton, MiniGamesButton), games.OpenMiniGames);
         open.Add(new Animator(PulseGraph()));
 
         var panel = UiKit.Panel(canvas, "PanelMiniGames", Color.FromHex(0x2A1F3D).WithAlpha(0.6f));
