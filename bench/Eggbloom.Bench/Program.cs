@@ -7,10 +7,16 @@ internal static class Program
     [
         ("eggs", EggSceneBench.Run),
         ("coloring", ColoringSceneBench.Run),
+        ("flight", FlightBench.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight-script")
+        {
+            return FlightScript.Run(Console.Out, args[1..]);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

@@ -55,7 +55,7 @@ public sealed class DragonCastle : Behaviour
         if (Object.Position.Y < FallLimit && !Stop)
         {
             Stop = true;
-            World.Preferences.SetInt(ManageFlappyDragon.ScoreKey, CurrentScores);
+            World.Preferences.SetInt(StoreKeys.Score, CurrentScores);
             ManageFlappyDragon.DragonOver = true;
         }
     }
@@ -103,7 +103,7 @@ public sealed class DragonCastle : Behaviour
             var effect = World.Spawn(DestroyDragon, Object.Position, Quaternion.Identity);
             var at = effect.Position;
             effect.Position = new Vector3(at.X + circle.Offset.X, Object.Position.Y + circle.Offset.Y, at.Z);
-            World.Preferences.SetInt(ManageFlappyDragon.ScoreKey, CurrentScores);
+            World.Preferences.SetInt(StoreKeys.Score, CurrentScores);
             circle.Enabled = false;
             Score.Active = false;
             Object.Active = false;

@@ -43,9 +43,6 @@ public sealed class ManageFlappyDragon : Behaviour
     public const float GameOverDelay = 2f;
     public const float LoadDelay = 1f;
 
-    public const string ScoreKey = "Score";
-    public const string BestScoreKey = "BestScore";
-
     public SceneObject PanelHome = null!;
     public SceneObject PanelPause = null!;
     public SceneObject PanelGameOver = null!;
@@ -201,13 +198,13 @@ public sealed class ManageFlappyDragon : Behaviour
         yield return Wait.Seconds(GameOverDelay);
         PanelGameOver.Active = true;
         var prefs = World.Preferences;
-        Score.Text = prefs.GetInt(ScoreKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (prefs.GetInt(ScoreKey) > prefs.GetInt(BestScoreKey))
+        Score.Text = prefs.GetInt(StoreKeys.Score).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (prefs.GetInt(StoreKeys.Score) > prefs.GetInt(StoreKeys.BestScore))
         {
-            prefs.SetInt(BestScoreKey, prefs.GetInt(ScoreKey));
+            prefs.SetInt(StoreKeys.BestScore, prefs.GetInt(StoreKeys.Score));
         }
 
-        BestScore.Text = prefs.GetInt(BestScoreKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        BestScore.Text = prefs.GetInt(StoreKeys.BestScore).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The home screen's play button and the pause panel's resume button.</summary>

@@ -19,7 +19,7 @@ public static partial class EggScene
         menu.Add(new UiRect().Stretch());
         var games = menu.Add(new MiniGames { Scene = MiniGameScenes });
 
-        var open = UiKit.Button(bottomBar, "OpenMiniGames", FlightPictures.MiniGamesIcon.Value, UiKit.BottomCenter, new Vector2(-60f, BarMargin - 10f), new Vector2(MiniGamesButton, MiniGamesButton), games.OpenMiniGames);
+        var open = UiKit.Button(bottomBar, "OpenMiniGames", FlightPictures.MiniGamesIcon.Value, UiKit.BottomCenter, new Vector2(-200f, BarMargin - 10f), new Vector2(MiniGamesButton, MiniGamesButton), games.OpenMiniGames);
         open.Add(new Animator(PulseGraph()));
 
         var panel = UiKit.Panel(canvas, "PanelMiniGames", Color.FromHex(0x2A1F3D).WithAlpha(0.6f));
@@ -29,6 +29,7 @@ public static partial class EggScene
         UiKit.Button(card, "Coloring", FlightPictures.ColoringCard.Value, UiKit.Center, new Vector2(-170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 0);
         UiKit.Button(card, "FlyingDragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(170f, -10f), new Vector2(MiniGamesCard, MiniGamesCard), games.PlayNowMiniGames, 1);
         UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), games.CloseMiniGames);
+        panel.Add(new ModalPanel { OnBack = games.CloseMiniGames });
         games.PanelMiniGames = panel;
         return games;
     }

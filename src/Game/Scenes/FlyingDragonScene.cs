@@ -94,6 +94,7 @@ public static class FlyingDragonScene
         var rays = new SceneObject("Transparent", stage) { LocalPosition = new Vector3(CastleX, 0.2f, 7.5f) };
         rays.Add(new SpriteView { Sprite = FlightPictures.Rays.Value, Size = new Vector2(12f, 12f), Order = FlightWorld.OrderRays });
         FlightWorld.CastleHill(CastleX).SetParent(stage, keepWorld: false);
+        FlightWorld.HomeClouds().SetParent(stage, keepWorld: false);
         var castle = new SceneObject("DragonCastle", stage) { LocalPosition = new Vector3(CastleX, -1.45f, 2.5f), LocalScale = new Vector3(1.15f) };
         castle.Add(new MeshView(FlightShapes.Castle.Value, new Material { Gloss = 0.25f }));
         game.DragonCastle = castle;
@@ -108,9 +109,9 @@ public static class FlyingDragonScene
         games.Active = false;
         UiKit.Button(games, "Pause", FlightPictures.PauseIcon.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Pause);
         var score = UiKit.Box(games, "Score", UiKit.TopCenter, new Vector2(0f, -20f), new Vector2(260f, 110f));
-        score.Add(new UiImage { Color = Color.White.WithAlpha(0.85f), CornerRadius = 55f, BlocksPresses = false });
+        score.Add(new UiImage { Color = Color.White.WithAlpha(0.95f), CornerRadius = 55f, BlocksPresses = false });
         UiKit.Image(score, "Gem", FlightPictures.Diamond.Value, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(86f, 86f)).Get<UiImage>()!.BlocksPresses = false;
-        var live = UiKit.Text(score, "Scores", "0", 76f, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(140f, 100f), Ink);
+        var live = UiKit.Text(score, "Scores", "0", 76f, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(130f, 100f), Ink);
         score.Active = false;
         var hint = UiKit.Image(games, "Hint", FlightPictures.TapHand.Value, UiKit.Center, new Vector2(-90f, -120f), new Vector2(150f, 150f));
         hint.Get<UiImage>()!.BlocksPresses = false;
@@ -124,7 +125,7 @@ public static class FlyingDragonScene
         var homePanel = UiKit.Panel(canvas, "PanelHome");
         var play = UiKit.Button(homePanel, "Play", Icons.Play.Value, UiKit.Center, new Vector2(250f, -10f), new Vector2(250f, 250f), game.Play);
         play.Add(new Animator(Pulse(1.08f, 1.1f)));
-        UiKit.Image(homePanel, "Dragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(250f, 200f), new Vector2(150f, 150f)).Get<UiImage>()!.BlocksPresses = false;
+        UiKit.Image(homePanel, "Dragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(250f, 205f), new Vector2(170f, 170f)).Get<UiImage>()!.BlocksPresses = false;
         game.PanelHome = homePanel;
         var menu = UiKit.Panel(canvas, "PanelMenu");
         UiKit.Button(menu, "Home", Icons.Home.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Home);
@@ -139,6 +140,7 @@ public static class FlyingDragonScene
         UiKit.Button(pauseCard, "Play", Icons.Play.Value, UiKit.Center, new Vector2(0f, 0f), new Vector2(220f, 220f), game.Play)
             .Add(new Animator(Pulse(1.08f, 1.1f)));
         UiKit.Button(pauseCard, "Restart", FlightPictures.RestartIcon.Value, UiKit.Center, new Vector2(210f, -10f), new Vector2(140f, 140f), game.Restart);
+        pause.Add(new ModalPanel { OnBack = game.Play });
         game.PanelPause = pause;
 
         // Game over: diamonds of this flight and the best, in big digits; again or home.
@@ -154,6 +156,7 @@ public static class FlyingDragonScene
         UiKit.Button(bottom, "Home", Icons.Home.Value, UiKit.Center, new Vector2(-150f, 0f), new Vector2(140f, 140f), game.Home);
         UiKit.Button(bottom, "Restart", FlightPictures.RestartIcon.Value, UiKit.Center, new Vector2(90f, 0f), new Vector2(180f, 180f), game.Restart)
             .Add(new Animator(Pulse(1.08f, 1.1f)));
+        over.Add(new ModalPanel { OnBack = game.Home });
         game.PanelGameOver = over;
         game.Score = scoreText.Get<UiText>()!;
         game.BestScore = bestText.Get<UiText>()!;

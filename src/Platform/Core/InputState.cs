@@ -29,7 +29,7 @@ public struct InputFrame
     /// <summary>Bit n set: the <see cref="SpecialKey"/> with value n went down this frame.</summary>
     public uint SpecialKeysPressed;
 
-    /// <summary>The bit of a special key in <see cref="SpecialKeysPressed"/>.</summary>
+    /// <summary>The bit of a key that is not a letter in <see cref="SpecialKeysPressed"/>.</summary>
     public static uint KeyBit(SpecialKey key) => 1u << (int)key;
 
     /// <summary>The bit of a letter key in <see cref="KeysPressed"/> and <see cref="KeysReleased"/>.</summary>
@@ -109,7 +109,7 @@ public sealed class InputState
     /// <summary>Whether the letter key went up this frame.</summary>
     public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
 
-    /// <summary>Whether the special key went down this frame.</summary>
+    /// <summary>True if a key that is not a letter went down this frame.</summary>
     public bool KeyPressed(SpecialKey key) => (_frame.SpecialKeysPressed & InputFrame.KeyBit(key)) != 0;
 
     internal void Sample(in InputFrame frame, int screenHeight)

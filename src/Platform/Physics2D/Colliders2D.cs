@@ -28,7 +28,7 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>A trigger reports overlaps instead of colliding.</summary>
+    /// <summary>A trigger is not solid: it reports new overlaps instead of pushing.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -60,7 +60,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
-    /// <summary>The circle's radius before the object's scale.</summary>
+    /// <summary>Radius in the object's units, before its scale; 0.5 by default.</summary>
     public float Radius
     {
         get => _radius;
@@ -77,7 +77,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
-    /// <summary>The box's width and height before the object's scale.</summary>
+    /// <summary>Full width and height, before the object's scale; 1 × 1 by default.</summary>
     public Vector2 Size
     {
         get => _size;
@@ -99,7 +99,7 @@ public sealed class PolygonCollider2D : Collider2D
     private Vector2[] _points = [];
     private Vector2[][]? _pieces;
 
-    /// <summary>The outline's corners in the object's local plane (a copy is kept).</summary>
+    /// <summary>The outline's corners in order (a copy is kept); concave outlines are fine.</summary>
     public Vector2[] Points
     {
         get => _points;

@@ -154,6 +154,6 @@ public sealed partial class PhysicsWorld2D
 /// <summary>What a 2D hit test met: the collider, the point, the shape's outward normal there and the distance along the ray.</summary>
 public readonly record struct RayHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance)
 {
-    /// <summary>The object of the collider hit.</summary>
+    /// <summary>The object the collider hit is on.</summary>
     public SceneObject Object => Collider.Object;
 }

@@ -1,4 +1,3 @@
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -14,7 +13,6 @@ public sealed partial class PhysicsWorld2D
     private HashSet<long> _overlaps = [];
     private HashSet<long> _previous = [];
     private Fixture? _probe;
-    private Transform _probeTransform;
 
     /// <summary>The overlaps that began at the last step, lower registration first in each pair.</summary>
     internal IReadOnlyList<TriggerContact2D> Entered => _entered;
@@ -32,13 +30,13 @@ public sealed partial class PhysicsWorld2D
                 continue;
             }
 
-            body.GetTransform(out _probeTransform);
+            body.GetTransform(out var transform);
             var fixtures = b.Fixtures;
             for (var k = 0; k < fixtures.Count; k++)
             {
                 _probe = fixtures[k];
                 // The fixture's own cached bounds lag behind a teleport: work them out from the transform.
-                _probe.Shape.ComputeAABB(out var bounds, ref _probeTransform, 0);
+                _probe.Shape.ComputeAABB(out var bounds, ref transform, 0);
                 _world.QueryAABB(_queryFixture, ref bounds);
             }
         }
@@ -66,8 +64,7 @@ public sealed partial class PhysicsWorld2D
             return true;
         }
 
-        other.Body.GetTransform(out var otherTransform);
-        if (Collision.TestOverlap(probe.Shape, 0, other.Shape, 0, ref _probeTransform, ref otherTransform))
+        if (ShapeOverlap.Test(probe.Shape, probe.Body, other.Shape, other.Body))
         {
             _overlaps.Add(key);
             if (!_previous.Contains(key))

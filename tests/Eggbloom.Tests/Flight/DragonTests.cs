@@ -136,9 +136,10 @@ public sealed class DragonTests
         var f = FlightHost.Start(frameTime: Dt);
         f.Host.Step(5);
         var at = f.DragonObject.Position;
-        // Two groups in the same place: two pillars met in the same moment.
-        f.SpawnGroup(new Vector2(at.X + 1.2f, at.Y + 2.6f));
-        f.SpawnGroup(new Vector2(at.X + 1.2f, at.Y + 2.6f));
+        // Two groups in the same place, their lower pillars reaching just over the dragon: two pillars met in the same moment.
+        var groupY = at.Y + (FlightWorld.GapHeight / 2f) + 0.3f;
+        f.SpawnGroup(new Vector2(at.X + 1.2f, groupY));
+        f.SpawnGroup(new Vector2(at.X + 1.2f, groupY));
         f.Preferences.SetInt("Score", 99);
 
         f.StepUntil(() => f.Dragon.Stopped, 120, "the crash");

@@ -120,7 +120,8 @@ public sealed class FlightGameTests
         Assert.Equal(frozenAt, f.Engine.Time.Now);
         Assert.Equal(dragonX, f.DragonObject.Position.X);
 
-        f.Host.TapUi("Canvas/PanelPause/Card/Play");
+        f.Host.Back(); // the back key resumes, as the play button does
+        f.Host.Step();
         Assert.Equal(1f, f.Engine.Time.Scale);
         Assert.False(f.Host.Require(FlightHost.PausePanel).ActiveInTree);
         f.StepUntil(() => f.Groups.Count > before, 400, "the next group");

@@ -25,6 +25,12 @@ public sealed class MiniGamesTests
         host.TapUi("Canvas/PanelMiniGames/Card/Close");
         Assert.False(host.Require(Panel).ActiveInTree);
         Assert.Equal(MainSound.MS!.CloseButton.Name, host.Audio.Played[^1]);
+
+        // The back key closes it too.
+        host.TapUi(Open);
+        host.Back();
+        host.Step();
+        Assert.False(host.Require(Panel).ActiveInTree);
         host.StepSeconds(1.5f);
         Assert.Equal(SceneNames.Eggs, host.SceneName);
         Assert.False(host.Require("Canvas/LoadingLogo").ActiveInTree);

@@ -142,6 +142,57 @@ public class TriggerTests
         Assert.Equal(0, host.Engine.Physics2D.LiveBodyCount);
     }
 
+    public enum Kind
+    {
+        Circle,
+        Box,
+        TurnedBox, // a unit box turned 45° about the depth axis: a diamond reaching 0.707 from its centre
+    }
+
+    [Theory]
+    [InlineData(Kind.Circle, Kind.Circle, 0.99f, true)] // radii 0.5 + 0.5
+    [InlineData(Kind.Circle, Kind.Circle, 1.01f, false)]
+    [InlineData(Kind.Circle, Kind.Box, 0.99f, true)]
+    [InlineData(Kind.Circle, Kind.Box, 1.01f, false)]
+    [InlineData(Kind.Box, Kind.Box, 0.99f, true)]
+    [InlineData(Kind.Box, Kind.Box, 1.01f, false)]
+    [InlineData(Kind.Box, Kind.TurnedBox, 1.2f, true)] // 0.5 + 0.707
+    [InlineData(Kind.Box, Kind.TurnedBox, 1.22f, false)]
+    [InlineData(Kind.Circle, Kind.TurnedBox, 1.2f, true)]
+    [InlineData(Kind.Circle, Kind.TurnedBox, 1.22f, false)]
+    public void Overlaps_are_exact_for_every_pair_of_shapes(Kind trigger, Kind mover, float distance, bool overlaps)
+    {
+        var zone = Shape("Zone", trigger, Vector2.Zero);
+        foreach (var c in zone.Components.OfType<Collider2D>())
+        {
+            c.IsTrigger = true;
+        }
+
+        var body = Shape("Body", mover, new Vector2(20f, 0f));
+        body.Add(new RigidBody2D { IsKinematic = true });
+        var log = Log(zone);
+        var host = Host(zone, body);
+        host.Step(2);
+
+        body.Position = new Vector3(distance, 0f, 0f);
+        host.Step(2);
+
+        Assert.Equal(overlaps ? 1 : 0, log.Entries.Count);
+    }
+
+    private static SceneObject Shape(string name, Kind kind, Vector2 at) => kind switch
+    {
+        Kind.Circle => Ball(name, at, 0.5f),
+        Kind.Box => Box(name, at, Vector2.One),
+        _ => Turned(Box(name, at, Vector2.One)),
+    };
+
+    private static SceneObject Turned(SceneObject o)
+    {
+        o.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        return o;
+    }
+
     [Fact]
     public void A_collider_on_a_child_reports_to_the_child_object()
     {

@@ -184,7 +184,8 @@ public static class FlightPictures
             {
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) / 250f;
                 var px = p.Target.GetPixel(x, y);
-                p.Target.SetPixel(x, y, px.WithAlpha(px.A * Math.Clamp(1.15f - d, 0f, 1f)));
+                var fade = Math.Clamp(1.05f - d, 0f, 1f);
+                p.Target.SetPixel(x, y, px.WithAlpha(px.A * fade * fade * 0.85f));
             }
         }
 

@@ -12,8 +12,12 @@ public static class FlightWorld
 {
     public const float TileWidth = ManageFlappyDragon.TileWidth;
 
-    /// <summary>Height of the opening between the two pillars of a group.</summary>
-    public const float GapHeight = 3.6f;
+    /// <summary>
+    /// Height of the opening between the two pillars of a group. With the gravity and the circle
+    /// below, a simulated young player (reacting 0.2 to 0.45 s late, misjudging heights by up to
+    /// 0.4) got through 5 groups in the median flight, and 3 or more in three flights of four.
+    /// </summary>
+    public const float GapHeight = 4.8f;
 
     /// <summary>The pillars' solid width: a little narrower than they are drawn, to be kind.</summary>
     public const float PillarHitWidth = 1.0f;
@@ -22,12 +26,12 @@ public static class FlightWorld
     public const float DiamondRadius = 0.42f;
 
     /// <summary>The dragon's circle: its radius and its offset from the dragon's origin.</summary>
-    public const float DragonRadius = 0.36f;
+    public const float DragonRadius = 0.32f;
 
     public static readonly Vector2 DragonCircleOffset = new(0.08f, 0.02f);
 
-    /// <summary>World gravity is −9.81; the dragon feels this share of it.</summary>
-    public const float DragonGravityScale = 0.6f;
+    /// <summary>World gravity is −9.81; the dragon feels half of it, so a kick of 3.75 lifts it 1.4 units over 0.76 s.</summary>
+    public const float DragonGravityScale = 0.5f;
 
     public const float DragonMass = 1f;
 
@@ -141,9 +145,9 @@ public static class FlightWorld
         var pose = new SceneObject("Pose", root);
         var model = DragonModel.Value.Instantiate("Figure", 0, 0f);
         model.SetParent(pose, keepWorld: false);
-        model.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        model.LocalPosition = new Vector3(0f, -0.6f, 0f);
         model.LocalEulerAngles = new Vector3(0f, 120f, 0f);
-        model.LocalScale = new Vector3(0.85f);
+        model.LocalScale = new Vector3(1.05f);
         root.Add(new WingBeat
         {
             Pose = pose,
@@ -159,15 +163,23 @@ public static class FlightWorld
     public static SceneObject CastleHill(float centre)
     {
         var hill = new SceneObject("CastleHill") { LocalPosition = new Vector3(centre, 0f, 4f) };
-        var top = FlightShapes.Hump(-5f, 5f, -1.35f, -3.4f);
+        var top = FlightShapes.Hump(-6.5f, 6.5f, -1.35f, FlightShapes.GroundBottom);
         Band(hill, "Hill", FlightShapes.Band(top), top, Color.FromHex(0x8EDB7A), OrderIslands);
         foreach (var x in new[] { -3.6f, -2.4f, 2.6f, 3.7f })
         {
-            var y = top[(int)((x + 5f) / 10f * (top.Length - 1))].Y;
+            var y = top[(int)((x + 6.5f) / 13f * (top.Length - 1))].Y;
             Sprite(hill, "Flower", FlightPictures.Flower.Value, new Vector3(x, y - 0.1f, 0f), new Vector2(0.34f, 0.34f), OrderIslands + 1, FlowerTints[(int)(x * 10f) & 3]);
         }
 
         return hill;
+    }
+
+    /// <summary>A few clouds over the home screen, left behind when the flight starts.</summary>
+    public static SceneObject HomeClouds()
+    {
+        var clouds = new SceneObject("HomeClouds") { LocalPosition = new Vector3(0f, 0f, TileZ) };
+        Clouds(clouds, [(-1.2f, 3.4f, 0.9f), (5.6f, 1.2f, 0.75f), (-8.6f, 2.9f, 0.7f)]);
+        return clouds;
     }
 
     /// <summary>The little floating rock the dragon takes off from.</summary>
