@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;

@@ -4,7 +4,7 @@ using Eggbloom.Platform;
 
 namespace Eggbloom.Bench;
 
-/// <summary>Frame times and allocations of one phase.</summary>
+/// <summary>One measured phase of a benchmark: each frame's game cost and bytes allocated on the game thread.</summary>
 internal sealed class FramePhase(string name, bool measure)
 {
     private readonly List<double> _ms = [];

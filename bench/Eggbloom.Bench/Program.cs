@@ -8,6 +8,7 @@ internal static class Program
         ("eggs", EggSceneBench.Run),
         ("coloring", ColoringSceneBench.Run),
         ("flight", FlightBench.Run),
+        ("demo", KidDemoBench.Run),
     ];
 
     private static int Main(string[] args)
