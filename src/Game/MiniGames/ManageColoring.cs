@@ -25,28 +25,47 @@ public sealed class ManageColoring : Behaviour
     /// <summary>Scale of the active tool's button (brush or eraser).</summary>
     public const float ActiveToolScale = 1.15f;
 
+    /// <summary>The palette buttons; the one at position i stands for palette index i + 1.</summary>
     public SceneObject[] ListPalette = [];
+
+    /// <summary>The pictures as templates: regions as children, region r is child r.</summary>
     public SceneObject[] ListColoring = [];
+
+    /// <summary>The picture buttons; the children of button p are the images of picture p's regions, in order.</summary>
     public SceneObject[] ButtonColoring = [];
+
+    /// <summary>The selection panel with the picture buttons.</summary>
     public SceneObject PanelSelection = null!;
+
+    /// <summary>The painting panel, shown while a picture is open.</summary>
     public SceneObject PanelColoring = null!;
+
+    /// <summary>The loading logo, shown when the book is left.</summary>
     public SceneObject LoadLogo = null!;
+
     private SceneObject? Coloring;
     private int ColorSelect;
     private int CadreSelection;
     private bool Gomme;
     private bool Paint;
     private bool IsDrag;
+
+    /// <summary>The palette: index 0 is the white of a blank region, the paint colours follow.</summary>
     public Color[] PaletteColors = [];
+
     private RayHit2D Hit2D;
     private (Vector3 Origin, Vector3 Direction) Ray;
+
+    /// <summary>The bottom bar (the palette), lifted above the banner at scene start.</summary>
     public UiRect BottomBanner = null!;
 
     /// <summary>The art of each picture, for "keep my picture" (element p draws picture p).</summary>
     public ColoringArt[] ListArt = [];
 
-    /// <summary>The brush and eraser buttons, shown larger while their tool is active.</summary>
+    /// <summary>The brush button, shown larger while the brush is the tool.</summary>
     public SceneObject ToolPaint = null!;
+
+    /// <summary>The eraser button, shown larger while the eraser is the tool.</summary>
     public SceneObject ToolGomme = null!;
 
     /// <summary>The splash a filled region gets where the finger landed.</summary>
@@ -72,8 +91,10 @@ public sealed class ManageColoring : Behaviour
     /// <summary>The open picture, or null in the selection panel.</summary>
     public SceneObject? OpenColoring => Coloring is { IsDestroyed: false } c ? c : null;
 
+    /// <summary>The eraser flag (the brush wins when both are set).</summary>
     public bool EraserActive => Gomme;
 
+    /// <summary>The brush flag.</summary>
     public bool BrushActive => Paint;
 
     protected override void OnBegin()
