@@ -26,7 +26,7 @@ public sealed class UiPop : Behaviour
         }
 
         _age = MathF.Min(Duration, _age + World.Time.UnscaledDelta);
-        var s = 1f + Swell * MathF.Sin(MathF.PI * _age / Duration);
+        var s = _age >= Duration ? 1f : 1f + Swell * MathF.Sin(MathF.PI * _age / Duration);
         Object.LocalScale = new Vector3(s, s, 1f);
     }
 }

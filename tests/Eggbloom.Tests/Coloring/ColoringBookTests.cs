@@ -89,6 +89,33 @@ public sealed class ColoringBookTests
     }
 
     [Fact]
+    public void A_fill_answers_with_a_splash_where_the_finger_landed_and_the_saved_button_pops_on_return()
+    {
+        var h = ColoringHost.Start().Open(4);
+        Assert.False(h.Book.Splash.Playing);
+        h.ChooseColor(9);
+        var centre = ColoringScene.ToWorld(h.Art(4).Centres[2]);
+        h.Host.Tap(h.ScreenPoint(h.Art(4).Centres[2]));
+        h.Host.Step(2);
+        Assert.True(h.Book.Splash.Playing);
+        Assert.True(Vector2.Distance(centre, new Vector2(h.Book.Splash.Object.Position.X, h.Book.Splash.Object.Position.Y)) < 0.05f);
+        h.Host.StepSeconds(PaintSplash.Duration + 0.1f);
+        Assert.False(h.Book.Splash.Playing);
+
+        h.TapUi("Save");
+        Assert.True(h.Book.SavedPop.Playing);
+        var card = h.Host.Require($"{ColoringHost.Selection}/Card4").Get<UiPop>()!;
+        var other = h.Host.Require($"{ColoringHost.Selection}/Card3").Get<UiPop>()!;
+        h.TapUi("Return");
+        Assert.True(card.Playing);
+        Assert.False(other.Playing);
+        h.Host.Step(5);
+        Assert.True(card.Object.LocalScale.X > 1.05f);
+        h.Host.StepSeconds(UiPop.Duration + 0.1f);
+        Assert.Equal(Vector3.One, card.Object.LocalScale);
+    }
+
+    [Fact]
     public void Holding_and_dragging_over_other_regions_paints_only_where_the_press_landed()
     {
         var h = ColoringHost.Start().Open(0);
