@@ -42,11 +42,10 @@ public static class ColoringScene
         cam.Background = Color.FromHex(0xFFE9F3);
         cam.BackgroundBottom = Color.FromHex(0xFFF6D6);
 
-        var arts = new ColoringArt[ColoringPictures.Count];
+        var arts = ColoringPictures.All().ToArray();
         var templates = new SceneObject[arts.Length];
         for (var p = 0; p < arts.Length; p++)
         {
-            arts[p] = ColoringPictures.Get(p);
             templates[p] = PictureTemplate(arts[p]);
         }
 

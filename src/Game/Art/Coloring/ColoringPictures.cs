@@ -26,18 +26,19 @@ public static partial class ColoringPictures
     /// <summary>Picture <paramref name="index"/>, built on first use and kept.</summary>
     public static ColoringArt Get(int index) => Built[index].Value;
 
-    /// <summary>
-    /// Starts building every picture on a worker thread, so the coloring book opens without a
-    /// pause; a picture asked for before it is ready is waited for (or built) on the asking thread.
-    /// The pictures are pure functions of their sketches, so the result is the same either way.
-    /// </summary>
-    public static void WarmUp() => _ = Task.Run(() =>
+    /// <summary>Every picture, built side by side on the machine's cores where not built yet.</summary>
+    public static IReadOnlyList<ColoringArt> All()
     {
-        foreach (var picture in Built)
-        {
-            _ = picture.Value;
-        }
-    });
+        Parallel.For(0, Built.Length, i => _ = Built[i].Value);
+        return [.. Built.Select(b => b.Value)];
+    }
+
+    /// <summary>
+    /// Starts building every picture on worker threads, so the coloring book opens without a
+    /// pause; a picture asked for before it is ready is waited for. The pictures are pure
+    /// functions of their sketches, so the result is the same whichever thread builds them.
+    /// </summary>
+    public static void WarmUp() => _ = Task.Run(All);
 
     /// <summary>The sketch of a picture, freshly drawn.</summary>
     public static ColoringSketch Sketch(int index) => Sketches[index]();
