@@ -9,9 +9,9 @@ namespace Eggbloom.Game;
 /// </summary>
 public sealed class PaintSplash : Behaviour
 {
-    public const float Duration = 0.35f;
-    public const float StartScale = 0.25f;
-    public const float EndScale = 1.3f;
+    public const float Duration = 0.4f;
+    public const float StartScale = 0.3f;
+    public const float EndScale = 1.9f;
 
     /// <summary>The ring (an outline-only polygon on this object).</summary>
     public PolygonView Ring = null!;

@@ -213,9 +213,9 @@ public static class ColoringScene
             ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f;
         }
 
-        var view = o.Add(new PolygonView { Points = ring, Fill = Color.Clear, Outline = Color.White, OutlineWidth = 0.12f, Order = 30, Enabled = false });
+        var view = o.Add(new PolygonView { Points = ring, Fill = Color.Clear, Outline = Color.White, OutlineWidth = 0.08f, Order = 30, Enabled = false });
         var sparkles = new SceneObject("Sparkles", o) { Active = false };
-        var burst = sparkles.Add(new ParticleBurst { Count = 16, Speed = 3.2f, Gravity = 5f, Life = 0.55f, Size = 0.16f });
+        var burst = sparkles.Add(new ParticleBurst { Count = 22, Speed = 4f, Gravity = 5f, Life = 0.6f, Size = 0.17f });
         o.Add(new PaintSplash { Ring = view, Sparkles = burst });
         return o;
     }
