@@ -7,6 +7,7 @@ internal static class Program
     [
         ("eggs", EggSceneBench.Run),
         ("flight", FlightBench.Run),
+        ("demo", KidDemoBench.Run),
     ];
 
     private static int Main(string[] args)
