@@ -348,7 +348,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _connection = connection;
         if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
         {
-            throw new SqliteException("the file opened read-only", SqliteCodes.ReadOnly);
+            throw new SqliteException("SQLite could only open it for reading", SqliteCodes.ReadOnly);
         }
 
         if (_pageLimit > 0)
