@@ -14,6 +14,6 @@ public static class ColoringScene
         var controllerObject = new SceneObject("ManageColoring");
         var controller = controllerObject.Add(new ManageColoring());
         controller.LoadLogo = SceneKit.LoadingLogo(canvas);
-        return [SceneKit.SoundPlayer(), camera, controllerObject, canvas];
+        return [SceneKit.SoundPlayer(SoundSynth.Music.Bright), camera, controllerObject, canvas];
     }
 }

@@ -14,6 +14,6 @@ public static class FlyingDragonScene
         var controllerObject = new SceneObject("ManageFlappyDragon");
         var controller = controllerObject.Add(new ManageFlappyDragon());
         controller.LoadLogo = SceneKit.LoadingLogo(canvas);
-        return [SceneKit.SoundPlayer(), camera, controllerObject, canvas];
+        return [SceneKit.SoundPlayer(SoundSynth.Music.Bright), camera, controllerObject, canvas];
     }
 }

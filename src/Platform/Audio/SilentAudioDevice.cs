@@ -1,0 +1,100 @@
+namespace Eggbloom.Platform;
+
+/// <summary>Hears nothing; remembers what would be heard so tests can see it.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private const int Remembered = 1000;
+    private readonly List<string> _played = [];
+    private readonly List<string> _musicStarted = [];
+    private readonly Dictionary<AudioSource, MusicTrack> _music = [];
+    private readonly HashSet<AudioSource> _muted = [];
+
+    /// <summary>Names of the clips asked for while not muted (the most recent 1000).</summary>
+    public IReadOnlyList<string> Played => _played;
+
+    /// <summary>Names of the music tracks started, in order (the most recent 1000).</summary>
+    public IReadOnlyList<string> MusicStarted => _musicStarted;
+
+    /// <summary>How many times music was ducked under another sound.</summary>
+    public int Ducks { get; private set; }
+
+    /// <summary>The name of the music that would be heard now: none while its source is muted.</summary>
+    public string? AudibleMusic
+    {
+        get
+        {
+            foreach (var (source, track) in _music)
+            {
+                if (!_muted.Contains(source))
+                {
+                    return track.Name;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
+    {
+        if (source.Mute)
+        {
+            return;
+        }
+
+        Remember(_played, clip.Name);
+    }
+
+    public void SetMuted(AudioSource source, bool muted)
+    {
+        if (muted)
+        {
+            _muted.Add(source);
+        }
+        else
+        {
+            _muted.Remove(source);
+        }
+    }
+
+    public void StopAll(AudioSource source)
+    {
+        _music.Remove(source);
+        _muted.Remove(source);
+    }
+
+    public void PlayMusic(AudioSource source, MusicTrack? track, float volume)
+    {
+        if (track is null)
+        {
+            _music.Remove(source);
+            return;
+        }
+
+        if (_music.TryGetValue(source, out var playing) && playing == track)
+        {
+            return;
+        }
+
+        _music[source] = track;
+        Remember(_musicStarted, track.Name);
+    }
+
+    public void DuckMusic(AudioSource source, float gain, float seconds)
+    {
+        if (_music.ContainsKey(source) && !_muted.Contains(source))
+        {
+            Ducks++;
+        }
+    }
+
+    private static void Remember(List<string> list, string name)
+    {
+        if (list.Count >= Remembered)
+        {
+            list.RemoveAt(0);
+        }
+
+        list.Add(name);
+    }
+}
