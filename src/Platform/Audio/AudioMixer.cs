@@ -15,7 +15,7 @@ public sealed class AudioMixer
     /// <summary>Below this level the limiter leaves the signal untouched.</summary>
     public const float LimiterKnee = 0.7f;
 
-    /// <summary>The limiter's output never reaches this level.</summary>
+    /// <summary>The limiter's output never goes past this level.</summary>
     public const float LimiterCeiling = 0.95f;
 
     private const float LimiterReleaseSeconds = 0.12f;
@@ -420,7 +420,7 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Peak envelope (instant attack, smooth release) and a soft knee: the gain falls only as far as
-    /// needed to keep the envelope under <see cref="LimiterCeiling"/>, so the output can never reach it.
+    /// needed to keep the envelope under <see cref="LimiterCeiling"/>, so the output never passes it.
     /// </summary>
     private float Limit(float x)
     {

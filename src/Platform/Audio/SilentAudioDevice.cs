@@ -5,12 +5,16 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     private const int Remembered = 1000;
     private readonly List<string> _played = [];
+    private readonly List<OneShot> _heard = [];
     private readonly List<string> _musicStarted = [];
     private readonly Dictionary<AudioSource, MusicTrack> _music = [];
     private readonly HashSet<AudioSource> _muted = [];
 
     /// <summary>Names of the clips asked for while not muted (the most recent 1000).</summary>
     public IReadOnlyList<string> Played => _played;
+
+    /// <summary>The one-shots asked for while not muted, with the take, volume and pitch of each (the most recent 1000).</summary>
+    public IReadOnlyList<OneShot> Heard => _heard;
 
     /// <summary>Names of the music tracks started, in order (the most recent 1000).</summary>
     public IReadOnlyList<string> MusicStarted => _musicStarted;
@@ -43,6 +47,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
 
         Remember(_played, clip.Name);
+        Remember(_heard, new OneShot(clip, volume, pitch));
     }
 
     public void SetMuted(AudioSource source, bool muted)
@@ -88,13 +93,16 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
-    private static void Remember(List<string> list, string name)
+    private static void Remember<T>(List<T> list, T item)
     {
         if (list.Count >= Remembered)
         {
             list.RemoveAt(0);
         }
 
-        list.Add(name);
+        list.Add(item);
     }
 }
+
+/// <summary>One clip played once: the very take, and the volume and pitch it was played at.</summary>
+public readonly record struct OneShot(AudioClip Clip, float Volume, float Pitch);
