@@ -2,8 +2,8 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// Mixes one-shots and looping music of a few sources into one mono stream, then applies a master
-/// gain and a soft limiter, so any pile of overlapping sounds stays below full scale without a hard
-/// clip. Commands come from the frame thread; <see cref="Render"/> runs on the sound card's thread.
+/// gain and a <see cref="SoftLimiter"/>, so any pile of overlapping sounds stays below full scale
+/// without a hard clip. Commands come from the frame thread; <see cref="Render"/> runs on the sound card's thread.
 /// Both take one short lock; neither allocates once a source has been seen.
 /// </summary>
 public sealed class AudioMixer
@@ -18,7 +18,6 @@ public sealed class AudioMixer
     /// <summary>The limiter's output never goes past this level.</summary>
     public const float LimiterCeiling = 0.95f;
 
-    private const float LimiterReleaseSeconds = 0.12f;
     private const float MuteRampSeconds = 0.006f;
     private const float StopRampSeconds = 0.005f;
     private const float MusicFadeInSeconds = 0.8f;
@@ -72,8 +71,7 @@ public sealed class AudioMixer
     private readonly float _muteCoeff;
     private readonly float _duckAttackCoeff;
     private readonly float _duckReleaseCoeff;
-    private readonly float _limiterRelease;
-    private float _envelope;
+    private readonly SoftLimiter _limiter;
     private long _clock;
     private long _starts;
 
@@ -90,13 +88,28 @@ public sealed class AudioMixer
         _muteCoeff = OnePole(MuteRampSeconds);
         _duckAttackCoeff = OnePole(DuckAttackSeconds);
         _duckReleaseCoeff = OnePole(DuckReleaseSeconds);
-        _limiterRelease = MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
+        _limiter = new SoftLimiter(sampleRate, LimiterKnee, LimiterCeiling);
     }
 
     public int SampleRate { get; }
 
+    /// <summary>How many samples late the mix comes out (the limiter's look-ahead).</summary>
+    public int LatencySamples => _limiter.Latency;
+
     /// <summary>Gain applied to the whole mix before the limiter.</summary>
     public float MasterGain { get; set; }
+
+    /// <summary>Samples rendered so far.</summary>
+    public long RenderedSamples
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _clock;
+            }
+        }
+    }
 
     /// <summary>One-shots still sounding (for tests and benchmarks).</summary>
     public int ActiveVoices
@@ -302,7 +315,7 @@ public sealed class AudioMixer
         var gain = MasterGain;
         for (var i = 0; i < n; i++)
         {
-            output[i] = Limit(mix[i] * gain);
+            output[i] = _limiter.Process(mix[i] * gain);
         }
 
         _clock += n;
@@ -416,24 +429,6 @@ public sealed class AudioMixer
         }
 
         return true;
-    }
-
-    /// <summary>
-    /// Peak envelope (instant attack, smooth release) and a soft knee: the gain falls only as far as
-    /// needed to keep the envelope under <see cref="LimiterCeiling"/>, so the output never passes it.
-    /// </summary>
-    private float Limit(float x)
-    {
-        var a = MathF.Abs(x);
-        _envelope = a > _envelope ? a : _envelope * _limiterRelease;
-        if (_envelope <= LimiterKnee)
-        {
-            return x;
-        }
-
-        const float Room = LimiterCeiling - LimiterKnee;
-        var shaped = LimiterKnee + Room * MathF.Tanh((_envelope - LimiterKnee) / Room);
-        return x * (shaped / _envelope);
     }
 
     private int Find(AudioSource source)

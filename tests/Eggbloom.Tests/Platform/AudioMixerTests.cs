@@ -67,12 +67,15 @@ public sealed class AudioMixerTests
         var clip = Tone("Beep", 0.1f, 0.5f);
         mixer.Play(new AudioSource(), clip, 1f, 1f);
         var x = Render(mixer, 0.2f);
+        var late = mixer.LatencySamples;
+        Assert.InRange(late, 1, Rate / 200);
+        Assert.All(x[..late], v => Assert.Equal(0f, v));
         for (var i = 0; i < clip.Samples.Length - 1; i++)
         {
-            Assert.Equal(clip.Samples[i] * AudioMixer.DefaultMasterGain, x[i], 1e-5f);
+            Assert.Equal(clip.Samples[i] * AudioMixer.DefaultMasterGain, x[i + late], 1e-5f);
         }
 
-        Assert.All(x[clip.Samples.Length..], v => Assert.Equal(0f, v));
+        Assert.All(x[(clip.Samples.Length + late)..], v => Assert.Equal(0f, v));
         Assert.Equal(0, mixer.ActiveVoices);
     }
 
@@ -126,7 +129,7 @@ public sealed class AudioMixerTests
         // After the fade-in, every sample is the loop's, going round twice.
         for (var i = Rate + 10; i < x.Length; i++)
         {
-            Assert.Equal(loop[i % loop.Length], x[i], 1e-5f);
+            Assert.Equal(loop[(i - mixer.LatencySamples) % loop.Length], x[i], 1e-5f);
         }
     }
 
@@ -163,7 +166,7 @@ public sealed class AudioMixerTests
         var onward = Render(mixer, 0.1f);
         for (var i = 0; i < onward.Length; i++)
         {
-            Assert.Equal(first.Samples[(start.Length + i) % Rate], onward[i], 1e-5f);
+            Assert.Equal(first.Samples[(start.Length + i - mixer.LatencySamples) % Rate], onward[i], 1e-5f);
         }
 
         mixer.SetMusic(source, second, 1f);
@@ -173,7 +176,7 @@ public sealed class AudioMixerTests
         var offset = change.Length;
         for (var i = 0; i < settled.Length; i++)
         {
-            Assert.Equal(second.Samples[(offset + i) % Rate], settled[i], 1e-5f);
+            Assert.Equal(second.Samples[(offset + i - mixer.LatencySamples) % Rate], settled[i], 1e-5f);
         }
     }
 
@@ -187,7 +190,7 @@ public sealed class AudioMixerTests
 
         _ = track.Samples;
         var x = Render(mixer, 1f);
-        Assert.True(MathF.Abs(x[0]) < 1e-3f && MathF.Abs(x[1]) < 1e-3f);
+        Assert.True(x.Take(mixer.LatencySamples + 2).All(v => MathF.Abs(v) < 1e-3f));
         Assert.True(Rms(x.AsSpan(Rate * 9 / 10)) > 0.3);
     }
 
@@ -198,7 +201,7 @@ public sealed class AudioMixerTests
         var clip = Tone("Beep", 0.2f, 0.5f);
         mixer.Play(new AudioSource(), clip, 1f, 2f);
         var x = Render(mixer, 0.3f);
-        var last = Array.FindLastIndex(x, v => v != 0f);
+        var last = Array.FindLastIndex(x, v => v != 0f) - mixer.LatencySamples;
         Assert.InRange(last, clip.Samples.Length / 2 - 3, clip.Samples.Length / 2);
     }
 
