@@ -54,6 +54,32 @@ public sealed class SoundClipTests
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, label);
     }
 
+    /// <summary>Tones keep their phase through glides and steps, so they reach the pitch they aim for.</summary>
+    [Theory]
+    [InlineData("Click", 0.065, 0.085, 820)]
+    [InlineData("Close", 0.01, 0.065, 880)]
+    [InlineData("Close", 0.085, 0.15, 660)]
+    public void Tones_sound_at_the_pitch_they_aim_for(string name, double from, double to, double hz)
+    {
+        var clip = name == "Click" ? SoundSynth.Sounds.Click : SoundSynth.Sounds.Close;
+        var x = clip.Samples.AsSpan((int)(from * clip.SampleRate), (int)((to - from) * clip.SampleRate));
+        var first = -1;
+        var last = -1;
+        var crossings = 0;
+        for (var i = 1; i < x.Length; i++)
+        {
+            if (x[i - 1] < 0f && x[i] >= 0f)
+            {
+                first = first < 0 ? i : first;
+                last = i;
+                crossings++;
+            }
+        }
+
+        var measured = (crossings - 1) * clip.SampleRate / (double)(last - first);
+        Assert.InRange(measured, hz * 0.97, hz * 1.03);
+    }
+
     [Fact]
     public void The_reward_is_a_little_louder_than_the_interface_sounds()
     {
