@@ -177,7 +177,8 @@ public sealed class AudioMixer
     {
         lock (_gate)
         {
-            var s = SourceIndex(source);
+            // A source never heard before needs a slot only to remember that it is muted.
+            var s = muted ? SourceIndex(source) : Find(source);
             if (s >= 0)
             {
                 _sources[s].Muted = muted;
@@ -217,7 +218,7 @@ public sealed class AudioMixer
     {
         lock (_gate)
         {
-            var s = SourceIndex(source);
+            var s = track is null ? Find(source) : SourceIndex(source);
             if (s < 0)
             {
                 return;
@@ -251,7 +252,7 @@ public sealed class AudioMixer
     {
         lock (_gate)
         {
-            var s = SourceIndex(source);
+            var s = Find(source);
             if (s < 0)
             {
                 return;
