@@ -35,6 +35,8 @@ public sealed class MainSound : Behaviour
 
     // Its own stream of numbers, so varying a sound never shifts the game's random draws.
     private readonly SeededRandom _variation = new(VariationSeed);
+    private AudioClip? _lastVaried;
+    private int _lastTake = -1;
 
     protected override void OnCreated()
     {
@@ -71,8 +73,8 @@ public sealed class MainSound : Behaviour
     }
 
     /// <summary>
-    /// Plays a clip once on the shared source: one of its takes at a slightly varied pitch when it
-    /// has them. The reward sound ducks the music while it sounds.
+    /// Plays a clip once on the shared source: when it has takes, one other than the last heard, at
+    /// a slightly varied pitch. The reward sound ducks the music while it sounds.
     /// </summary>
     public void Play(AudioClip clip)
     {
@@ -80,7 +82,17 @@ public sealed class MainSound : Behaviour
         var take = clip;
         if (clip.Takes.Count > 0)
         {
-            var pick = _variation.Range(0, clip.Takes.Count + 1);
+            // Any take but the one just heard.
+            var count = clip.Takes.Count + 1;
+            var last = _lastVaried == clip ? _lastTake : -1;
+            var pick = last < 0 ? _variation.Range(0, count) : _variation.Range(0, count - 1);
+            if (last >= 0 && pick >= last)
+            {
+                pick++;
+            }
+
+            _lastVaried = clip;
+            _lastTake = pick;
             take = pick == 0 ? clip : clip.Takes[pick - 1];
         }
 

@@ -87,7 +87,7 @@ public sealed class SoundPlayerMusicTests
     }
 
     [Fact]
-    public void Repeated_cracks_vary_in_take_and_pitch_the_same_way_on_every_run()
+    public void Repeated_cracks_never_repeat_a_take_back_to_back_vary_in_pitch_and_do_so_alike_on_every_run()
     {
         static List<OneShot> Cracks()
         {
@@ -108,6 +108,7 @@ public sealed class SoundPlayerMusicTests
         Assert.True(first.Select(h => h.Pitch).Distinct().Count() >= 8, "the same pitch over and over");
         Assert.All(first, h => Assert.InRange(h.Pitch, 1f - crack.PitchSpread, 1f + crack.PitchSpread));
         Assert.All(first, h => Assert.Contains(h.Clip, (AudioClip[])[crack, .. crack.Takes]));
+        Assert.All(first.Zip(first.Skip(1)), pair => Assert.NotSame(pair.First.Clip, pair.Second.Clip));
 
         var second = Cracks();
         Assert.Equal(first.Select(h => (h.Clip.Samples, h.Pitch)), second.Select(h => (h.Clip.Samples, h.Pitch)));
