@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public const int MixRate = 22050;
 
     // The sound card's callback is a static function, so the one open device's mixer lives here.
-    private static AudioMixer? s_mixer;
+    private static AudioMixer? _openMixer;
 
     private readonly AudioMixer? _mixer;
     private AudioStream _stream;
@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         var mixer = new AudioMixer(MixRate);
         var stream = Raylib.LoadAudioStream(MixRate, 32, 1);
-        Volatile.Write(ref s_mixer, mixer);
+        Volatile.Write(ref _openMixer, mixer);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         return new RaylibAudioDevice(mixer, stream);
@@ -64,7 +64,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         try
         {
-            if (Volatile.Read(ref s_mixer) is { } mixer)
+            if (Volatile.Read(ref _openMixer) is { } mixer)
             {
                 mixer.Render(output);
                 return;
@@ -114,7 +114,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         _closed = true;
         Raylib.StopAudioStream(_stream);
-        Volatile.Write(ref s_mixer, null);
+        Volatile.Write(ref _openMixer, null);
         Raylib.UnloadAudioStream(_stream);
         _stream = default;
         Raylib.CloseAudioDevice();

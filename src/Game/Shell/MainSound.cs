@@ -17,8 +17,6 @@ public sealed class MainSound : Behaviour
     public const float RewardDuckGain = 0.3f;
     public const float RewardDuckHoldSeconds = 0.3f;
 
-    private const ulong VariationSeed = 0x5EED_C4AC;
-
     public AudioSource AS = null!;
     public AudioClip ClickButton = null!;
     public AudioClip CloseButton = null!;
@@ -33,8 +31,6 @@ public sealed class MainSound : Behaviour
     /// <summary>The registered sound player; none until the first one is created.</summary>
     public static MainSound? MS;
 
-    // Its own stream of numbers, so varying a sound never shifts the game's random draws.
-    private readonly SeededRandom _variation = new(VariationSeed);
     private AudioClip? _lastVaried;
     private int _lastTake = -1;
 
@@ -61,7 +57,7 @@ public sealed class MainSound : Behaviour
     /// <summary>Applies the stored setting: 0 unmutes, 1 mutes, anything else leaves the source as it is.</summary>
     public void ManageSound()
     {
-        switch (World.Preferences.GetInt("Sound"))
+        switch (World.Preferences.GetInt(StoreKeys.Sound))
         {
             case 0:
                 AS.Mute = false;
@@ -85,7 +81,9 @@ public sealed class MainSound : Behaviour
             // Any take but the one just heard.
             var count = clip.Takes.Count + 1;
             var last = _lastVaried == clip ? _lastTake : -1;
-            var pick = last < 0 ? _variation.Range(0, count) : _variation.Range(0, count - 1);
+            // Varying a sound is a matter of looks: it draws on the looks stream, never the gameplay one.
+            var looks = World.LooksRandom;
+            var pick = last < 0 ? looks.Range(0, count) : looks.Range(0, count - 1);
             if (last >= 0 && pick >= last)
             {
                 pick++;
@@ -96,7 +94,7 @@ public sealed class MainSound : Behaviour
             take = pick == 0 ? clip : clip.Takes[pick - 1];
         }
 
-        var pitch = clip.PitchSpread > 0f ? 1f + _variation.Range(-clip.PitchSpread, clip.PitchSpread) : 1f;
+        var pitch = clip.PitchSpread > 0f ? 1f + World.LooksRandom.Range(-clip.PitchSpread, clip.PitchSpread) : 1f;
         AS.PlayOneShot(take, 1f, pitch);
         if (clip == OpenCandy)
         {

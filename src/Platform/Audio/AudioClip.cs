@@ -3,6 +3,7 @@ namespace Eggbloom.Platform;
 /// <summary>A sound as mono float samples in -1..1.</summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip of mono samples in -1..1 at <paramref name="sampleRate"/> samples a second.</summary>
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -12,9 +13,13 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name, as the silent device records it.</summary>
     public string Name { get; }
+    /// <summary>The samples; the clip does not copy them, so callers must not change them.</summary>
     public float[] Samples { get; }
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
+    /// <summary>Length in seconds at its own pitch.</summary>
     public float Duration => Samples.Length / (float)SampleRate;
 
     /// <summary>

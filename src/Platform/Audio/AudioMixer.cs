@@ -8,8 +8,11 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>One-shots that can sound at once; one more replaces the one that has sounded longest.</summary>
     public const int MaxVoices = 32;
+    /// <summary>Sources the mixer keeps apart (for mute and music) at once.</summary>
     public const int MaxSources = 8;
+    /// <summary>The master gain a new mixer starts with: a little room before the limiter.</summary>
     public const float DefaultMasterGain = 0.85f;
 
     /// <summary>Below this level the limiter leaves the signal untouched.</summary>
@@ -75,6 +78,7 @@ public sealed class AudioMixer
     private long _clock;
     private long _starts;
 
+    /// <summary>A mixer whose output runs at <paramref name="sampleRate"/>; clips and tracks of other rates are converted.</summary>
     public AudioMixer(int sampleRate, float masterGain = DefaultMasterGain)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -91,6 +95,7 @@ public sealed class AudioMixer
         _limiter = new SoftLimiter(sampleRate, LimiterKnee, LimiterCeiling);
     }
 
+    /// <summary>Output samples a second.</summary>
     public int SampleRate { get; }
 
     /// <summary>How many samples late the mix comes out (the limiter's look-ahead).</summary>
@@ -129,6 +134,7 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Starts a one-shot of <paramref name="source"/> at a volume (0..1) and a pitch (1 as recorded).</summary>
     public void Play(AudioSource source, AudioClip clip, float volume, float pitch)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -173,6 +179,7 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Mutes or unmutes a source over a few milliseconds; what it plays runs on silently meanwhile.</summary>
     public void SetMuted(AudioSource source, bool muted)
     {
         lock (_gate)
@@ -248,6 +255,7 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Lowers a source's music to <paramref name="gain"/> for <paramref name="seconds"/>, then lets it back up.</summary>
     public void Duck(AudioSource source, float gain, float seconds)
     {
         lock (_gate)

@@ -11,8 +11,10 @@ public sealed class AudioSource : Component
     private bool _mute;
     private double _soundingUntil;
 
+    /// <summary>Scales every one-shot and the music of this source (1 as recorded).</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Silences the source at once: its one-shots, those already sounding, and its music.</summary>
     public bool Mute
     {
         get => _mute;
@@ -84,6 +86,7 @@ public sealed class AudioSource : Component
     /// <summary>Lowers this source's music to <paramref name="gain"/> for <paramref name="seconds"/>, then lets it back up.</summary>
     public void DuckMusic(float gain, float seconds) => Engine?.Audio.DuckMusic(this, Math.Clamp(gain, 0f, 1f), Math.Max(0f, seconds));
 
+    /// <summary>Tells the device of a mute and music set before the source joined the engine.</summary>
     protected internal override void OnEnterWorld(Engine engine)
     {
         if (_mute)
@@ -97,5 +100,6 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stops everything the source plays.</summary>
     protected internal override void OnLeaveWorld(Engine engine) => engine.Audio.StopAll(this);
 }

@@ -11,6 +11,7 @@ public sealed class MusicTrack
     private readonly Lazy<float[]> _samples;
     private int _preparing;
 
+    /// <summary>A track whose samples <paramref name="render"/> makes when first needed; they must loop seamlessly.</summary>
     public MusicTrack(string name, int sampleRate, Func<float[]> render)
     {
         ArgumentNullException.ThrowIfNull(render);
@@ -20,7 +21,9 @@ public sealed class MusicTrack
         _samples = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
+    /// <summary>The track's name, as the silent device records it.</summary>
     public string Name { get; }
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
 
     /// <summary>The loop's samples, rendered on this thread if no one has rendered them yet.</summary>

@@ -39,6 +39,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
+    /// <inheritdoc />
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
         if (source.Mute)
@@ -50,6 +51,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         Remember(_heard, new OneShot(clip, volume, pitch));
     }
 
+    /// <inheritdoc />
     public void SetMuted(AudioSource source, bool muted)
     {
         if (muted)
@@ -62,12 +64,14 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
+    /// <inheritdoc />
     public void StopAll(AudioSource source)
     {
         _music.Remove(source);
         _muted.Remove(source);
     }
 
+    /// <inheritdoc />
     public void PlayMusic(AudioSource source, MusicTrack? track, float volume)
     {
         if (track is null)
@@ -85,6 +89,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         Remember(_musicStarted, track.Name);
     }
 
+    /// <inheritdoc />
     public void DuckMusic(AudioSource source, float gain, float seconds)
     {
         if (_music.ContainsKey(source) && !_muted.Contains(source))

@@ -22,6 +22,7 @@ public sealed class SoftLimiter
     private float _hold = 1f;
     private double _heldSum;
 
+    /// <summary>A limiter that leaves levels up to <paramref name="knee"/> alone and keeps its output at or under <paramref name="ceiling"/>.</summary>
     public SoftLimiter(int sampleRate, float knee, float ceiling)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -45,6 +46,7 @@ public sealed class SoftLimiter
     /// <summary>How many samples late the output comes.</summary>
     public int Latency => _delay.Length - 1;
 
+    /// <summary>Takes the next input sample and gives the output sample of <see cref="Latency"/> samples ago.</summary>
     public float Process(float x)
     {
         // The gain this sample needs, then the smallest any sample within the look-ahead needs.
