@@ -7,6 +7,7 @@ internal static class Program
     [
         ("eggs", EggSceneBench.Run),
         ("audio", AudioBench.Run),
+        ("demo", KidDemoBench.Run),
     ];
 
     private static int Main(string[] args)
