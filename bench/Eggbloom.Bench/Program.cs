@@ -7,11 +7,17 @@ internal static class Program
     [
         ("eggs", EggSceneBench.Run),
         ("audio", AudioBench.Run),
+        ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight-script")
+        {
+            return FlightScript.Run(Console.Out, args[1..]);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

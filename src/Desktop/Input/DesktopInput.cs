@@ -5,8 +5,8 @@ namespace Eggbloom.Desktop;
 
 /// <summary>
 /// Turns what the window saw into the game's input, one frame at a time: pointer presses and
-/// releases from every pointer source through one <see cref="PointerQueue"/>, letter keys and
-/// Escape through one <see cref="KeyQueue"/>, so nothing that happened between two frames is lost.
+/// releases from every pointer source through one <see cref="PointerQueue"/>, letter keys, the
+/// space bar, the arrows and Escape through one <see cref="KeyQueue"/>, so nothing that happened between two frames is lost.
 /// Also reports the fullscreen toggle (F11, Alt+Enter), which the game never sees.
 /// </summary>
 internal sealed class DesktopInput : IDisposable
@@ -112,6 +112,21 @@ internal sealed class DesktopInput : IDisposable
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         switch (k)
         {
+            case KeyboardKey.Space:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Space);
+                break;
+            case KeyboardKey.Up:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Up);
+                break;
+            case KeyboardKey.Down:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Down);
+                break;
+            case KeyboardKey.Left:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Left);
+                break;
+            case KeyboardKey.Right:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Right);
+                break;
             case KeyboardKey.Escape:
                 _frame.BackPressed = true;
                 break;
@@ -124,7 +139,11 @@ internal sealed class DesktopInput : IDisposable
 
     private static KeyboardKey[] BuildTracked()
     {
-        var keys = new List<KeyboardKey> { KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.KpEnter };
+        var keys = new List<KeyboardKey>
+        {
+            KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.KpEnter,
+            KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        };
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
         {
             keys.Add(k);
