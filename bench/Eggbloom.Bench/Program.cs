@@ -7,6 +7,7 @@ internal static class Program
     [
         ("eggs", EggSceneBench.Run),
         ("audio", AudioBench.Run),
+        ("coloring", ColoringSceneBench.Run),
         ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
     ];
