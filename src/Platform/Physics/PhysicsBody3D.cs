@@ -14,6 +14,7 @@ namespace Eggbloom.Platform;
 internal sealed class PhysicsBody3D
 {
     private const float MinExtent = 1e-4f;
+    private const float MinHullExtent = 1e-3f;
 
     // Velocity kept per step: no linear drag, and a light angular drag of about 5 % a second.
     private const float LinearDamping = 0f;
@@ -61,7 +62,7 @@ internal sealed class PhysicsBody3D
     }
 
     /// <summary>Brings the body up to date with the object before a step: existence, shapes, motion, placement, queued velocities and forces.</summary>
-    public void PreStep(World world, MeshShapeCache cache, float dt)
+    public void PreStep(World world, float dt)
     {
         var rigid = Rigid is { Enabled: true } r ? r : null;
         var enabledMask = EnabledMask();
@@ -99,7 +100,7 @@ internal sealed class PhysicsBody3D
         if (rebuild)
         {
             Dirty = false;
-            BuildShapes(body, cache, scale, motion == MotionType.Dynamic, hulls);
+            BuildShapes(body, scale, motion == MotionType.Dynamic, hulls);
             _builtScale = scale;
             _builtLayer = Object.Layer;
             _builtEnabledMask = enabledMask;
@@ -232,7 +233,7 @@ internal sealed class PhysicsBody3D
         return mask;
     }
 
-    private void BuildShapes(RigidBody body, MeshShapeCache cache, Vector3 scale, bool dynamic, bool hulls)
+    private void BuildShapes(RigidBody body, Vector3 scale, bool dynamic, bool hulls)
     {
         if (_shapes.Count > 0)
         {
@@ -272,10 +273,9 @@ internal sealed class PhysicsBody3D
                 case MeshCollider3D { Mesh: { } mesh } mc:
                     if (mc.Convex || hulls)
                     {
-                        var (prototype, center, volume) = cache.Hull(mesh, scale);
-                        parts.Add((CloneHull(prototype), center, volume, true));
+                        parts.Add(HullPart(mesh, scale));
                     }
-                    else if (cache.Triangles(mesh, scale) is { } triangles)
+                    else if (MeshCollision.Of(mesh).Triangles(scale) is { } triangles)
                     {
                         foreach (var t in TriangleShape.CreateAllShapes(triangles))
                         {
@@ -324,12 +324,23 @@ internal sealed class PhysicsBody3D
         }
     }
 
-    private static RigidBodyShape CloneHull(RigidBodyShape prototype) => prototype switch
+    /// <summary>The mesh's hull at the object's scale; a thin box over its bounds when it is flat or scaled to nothing.</summary>
+    private static (RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull) HullPart(Mesh mesh, Vector3 scale)
     {
-        PointCloudShape pc => pc.Clone(),
-        TransformedShape { OriginalShape: BoxShape box } ts => new TransformedShape(new BoxShape(box.Size), ts.Translation),
-        _ => throw new InvalidOperationException("unexpected hull shape"),
-    };
+        var absScale = Vector3.Abs(scale);
+        if (MeshCollision.Of(mesh).Hull is { } hull && Math.Min(absScale.X, Math.Min(absScale.Y, absScale.Z)) > MinExtent)
+        {
+            return (new ScaledHullShape(hull, scale, Vector3.Zero), hull.Centre * scale, hull.Volume * absScale.X * absScale.Y * absScale.Z, true);
+        }
+
+        var min = mesh.BoundsMin * scale;
+        var max = mesh.BoundsMax * scale;
+        var lo = Vector3.Min(min, max);
+        var hi = Vector3.Max(min, max);
+        var size = Vector3.Max(hi - lo, new Vector3(MinHullExtent));
+        var center = (lo + hi) * 0.5f;
+        return (new TransformedShape(new BoxShape(size.ToJ()), center.ToJ()), center, size.X * size.Y * size.Z, true);
+    }
 
     private static RigidBodyShape Shift(RigidBodyShape shape, Vector3 by)
     {
@@ -340,9 +351,8 @@ internal sealed class PhysicsBody3D
 
         switch (shape)
         {
-            case PointCloudShape pc:
-                pc.Shift = by.ToJ();
-                return pc;
+            case ScaledHullShape hull:
+                return hull.WithShift(hull.Shift + by);
             case TransformedShape ts:
                 return new TransformedShape(ts.OriginalShape, ts.Translation + by.ToJ());
             default:

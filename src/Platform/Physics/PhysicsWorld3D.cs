@@ -26,7 +26,6 @@ public sealed class PhysicsWorld3D
     private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
     private readonly List<PhysicsBody3D> _bodies = [];
     private readonly List<Collider3D> _colliders = [];
-    private readonly MeshShapeCache _cache = new();
     private readonly uint[] _ignored = new uint[LayerCount];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -196,7 +195,7 @@ public sealed class PhysicsWorld3D
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].PreStep(_world, _cache, dt);
+            _bodies[i].PreStep(_world, dt);
         }
 
         _world.Step(dt, false);
@@ -221,7 +220,6 @@ public sealed class PhysicsWorld3D
         }
 
         _colliders.RemoveAll(static c => c.Object is null || c.Object.IsDestroyed || c.Object.Engine is null);
-        _cache.Clear();
     }
 
     private PhysicsBody3D BodyFor(SceneObject obj)
