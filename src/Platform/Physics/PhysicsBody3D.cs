@@ -51,6 +51,12 @@ internal sealed class PhysicsBody3D
 
     public bool IsDynamic => Body is not null && _builtMotion == MotionType.Dynamic;
 
+    /// <summary>Simulated and awake: the world must step for it.</summary>
+    public bool IsAwake => Body is { IsActive: true } && _builtMotion == MotionType.Dynamic;
+
+    /// <summary>Added, removed, rebuilt or moved from its object in the last <see cref="PreStep"/>: sleeping bodies may need to notice.</summary>
+    public bool ChangedWorld { get; private set; }
+
     public void Remove(World world)
     {
         if (Body is not null)
@@ -64,11 +70,13 @@ internal sealed class PhysicsBody3D
     /// <summary>Brings the body up to date with the object before a step: existence, shapes, motion, placement, queued velocities and forces.</summary>
     public void PreStep(World world, float dt)
     {
+        ChangedWorld = false;
         var rigid = Rigid is { Enabled: true } r ? r : null;
         var enabledMask = EnabledMask();
         var live = !Object.IsDestroyed && Object.Engine is not null && Object.ActiveInTree && (rigid is not null || enabledMask != 0);
         if (!live)
         {
+            ChangedWorld = Body is not null;
             Remove(world);
             return;
         }
@@ -137,6 +145,7 @@ internal sealed class PhysicsBody3D
             body.Orientation = rot.ToJ();
             _lastPosition = pos;
             _lastRotation = rot;
+            ChangedWorld = true;
         }
 
         if (motion == MotionType.Dynamic)

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld3D
     private readonly List<Collider3D> _colliders = [];
     private readonly uint[] _ignored = new uint[LayerCount];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _removedSinceStep;
 
     internal PhysicsWorld3D()
     {
@@ -193,9 +194,24 @@ public sealed class PhysicsWorld3D
 
     internal void Step(float dt)
     {
+        var awake = false;
+        var simulated = false;
+        var changed = _removedSinceStep;
+        _removedSinceStep = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].PreStep(_world, dt);
+            var b = _bodies[i];
+            b.PreStep(_world, dt);
+            awake |= b.IsAwake;
+            simulated |= b.IsDynamic;
+            changed |= b.ChangedWorld;
+        }
+
+        // Nothing simulated is awake and nothing around a sleeping one was added, moved or removed: the step would
+        // change nothing, so it is not taken.
+        if (!awake && !(simulated && changed))
+        {
+            return;
         }
 
         _world.Step(dt, false);
@@ -213,6 +229,7 @@ public sealed class PhysicsWorld3D
             var b = _bodies[i];
             if (b.Object.IsDestroyed || b.Object.Engine is null)
             {
+                _removedSinceStep |= b.Body is not null;
                 b.Remove(_world);
                 _byObject.Remove(b.Object);
                 _bodies.RemoveAt(i);
@@ -241,6 +258,7 @@ public sealed class PhysicsWorld3D
             return;
         }
 
+        _removedSinceStep |= b.Body is not null;
         b.Remove(_world);
         _byObject.Remove(b.Object);
         _bodies.Remove(b);
