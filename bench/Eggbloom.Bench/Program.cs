@@ -5,6 +5,8 @@ internal static class Program
 {
     private static readonly (string Name, Func<TextWriter, int> Run)[] Benches =
     [
+        // The flow first: its first loads must be the process's first.
+        ("flow", SceneFlowBench.Run),
         ("eggs", EggSceneBench.Run),
     ];
 

@@ -63,6 +63,9 @@ internal static class DesktopHost
             Audio = audio,
             Urls = new SystemUrlOpener(log),
         }, houseAds: true);
+
+        // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
+        engine.LoadsWaitForContent = true;
         EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));

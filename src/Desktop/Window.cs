@@ -94,6 +94,12 @@ internal sealed class Window : IDisposable
 
             Raylib.EndDrawing();
             _cache.EndFrame();
+            if (frame == 1)
+            {
+                // The first picture is up: the other scenes' art is built on worker threads from now.
+                _ = engine.PrepareOtherScenes();
+            }
+
             if (last1)
             {
                 break;

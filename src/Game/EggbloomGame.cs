@@ -14,7 +14,7 @@ public static class EggbloomGame
     public static IReadOnlyList<ISceneBuilder> Scenes { get; } =
     [
         new SceneBuilder(SceneNames.Menu, MainMenuScene.Build),
-        new SceneBuilder(SceneNames.Eggs, EggScene.Build),
+        new SceneBuilder(SceneNames.Eggs, EggScene.Build, ArtPreparation.EggScene),
         new SceneBuilder(SceneNames.Coloring, ColoringScene.Build),
         new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
     ];

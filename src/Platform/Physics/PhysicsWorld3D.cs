@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Eggbloom.Platform;
 
@@ -262,6 +263,59 @@ public sealed class PhysicsWorld3D
         b.Remove(_world);
         _byObject.Remove(b.Object);
         _bodies.Remove(b);
+    }
+
+    /// <summary>
+    /// Runs a small throwaway simulation (hulls and boxes falling onto a box and onto each other, a
+    /// static triangle mesh) so the physics library's code is compiled before the first real
+    /// contact; otherwise the frame where things first start to fall pays for it. Touches no
+    /// running world; safe on a worker thread.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+        var tetra = new Mesh("warm-up", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f)],
+            new Vector3[5], new Vector2[5], [0, 1, 2, 0, 2, 3, 0, 3, 1, 1, 3, 2]);
+        var hull = MeshCollision.Of(tetra).Hull;
+        for (var i = 0; i < 6; i++)
+        {
+            var body = world.CreateRigidBody();
+            if (hull is not null && i % 2 == 0)
+            {
+                body.AddShape(new ScaledHullShape(hull, new Vector3(0.5f), -hull.Centre * 0.5f), MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                body.AddShape(new BoxShape(0.3f), MassInertiaUpdateMode.Preserve);
+            }
+
+            body.SetMassInertia(0.2f);
+            body.Position = new JVector(0.1f * i, 0.3f + (0.35f * i), 0f);
+            body.Velocity = new JVector(0f, -1f, 0f);
+            body.AngularVelocity = new JVector(1f, 2f, 0f);
+            body.ApplyImpulse(new JVector(0.01f, 0f, 0f), true);
+        }
+
+        if (MeshCollision.Of(tetra).Triangles(Vector3.One) is { } triangles)
+        {
+            var fixedMesh = world.CreateRigidBody();
+            foreach (var t in TriangleShape.CreateAllShapes(triangles))
+            {
+                fixedMesh.AddShape(t, MassInertiaUpdateMode.Preserve);
+            }
+
+            fixedMesh.Position = new JVector(3f, 0f, 0f);
+            fixedMesh.MotionType = MotionType.Static;
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(GameTime.FixedStep, false);
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
