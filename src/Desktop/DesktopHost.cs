@@ -29,6 +29,11 @@ internal static class DesktopHost
             return fail(noDisplay, 1);
         }
 
+        // The menu's art is painted, and fontconfig asked for the font, on worker threads while
+        // the store and the window open.
+        _ = ArtPreparation.Menu();
+        Fonts.StartLookup();
+
         var settings = EggbloomGame.DefaultSettings();
         if (options.AdsMode is { } ads)
         {

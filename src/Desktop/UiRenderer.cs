@@ -159,7 +159,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         ElementsDrawn++;
         if (image.Picture is { } picture)
         {
-            var tex = cache.Texture(picture);
+            var tex = cache.Texture(picture, mipmaps: false);
             if (image.PreserveAspect)
             {
                 var s = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Eggbloom.Platform;
@@ -22,6 +23,7 @@ internal sealed class Window : IDisposable
 
     private Window(string title, int width, int height, bool fullscreen)
     {
+        Fonts.StartLookup();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -33,7 +35,7 @@ internal sealed class Window : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        _fonts = new Fonts(Fonts.FindSystemFont());
+        _fonts = new Fonts(Fonts.SystemFont());
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
     }
@@ -96,6 +98,9 @@ internal sealed class Window : IDisposable
             _cache.EndFrame();
             if (frame == 1)
             {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+
                 // The first picture is up: the other scenes' art is built on worker threads from now.
                 _ = engine.PrepareOtherScenes();
             }

@@ -10,7 +10,15 @@ namespace Eggbloom.Game;
 /// </summary>
 public static class ArtPreparation
 {
+    private static readonly Lazy<Task> MenuArt = new(() => Task.Run(BuildMenuArt));
     private static Task? _eggScene;
+
+    /// <summary>
+    /// The menu's art (its icons, stage, dragon, house-ad pictures, sounds) started on worker
+    /// threads at once: the window opens meanwhile, and the menu's build then finds it made or
+    /// being made. The same work on every call.
+    /// </summary>
+    public static Task Menu() => MenuArt.Value;
 
     /// <summary>
     /// The egg scene's art, started on first call, then one rehearsal build of the scene whose
@@ -32,6 +40,32 @@ public static class ArtPreparation
         }
 
         return task;
+    }
+
+    private static void BuildMenuArt()
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = ToyArt.MenuDragon(),
+            () => _ = ToyAnimations.MenuDragonGraph,
+            () => _ = HouseAds.Creatives,
+            () => _ = SoundSynth.Sounds,
+            () => _ = MenuStageArt.EggTexture.Value,
+            () =>
+            {
+                _ = MenuStageArt.EggFragments.Value;
+                _ = MenuStageArt.EggWhole.Value;
+                _ = MenuStageArt.UnitSphere.Value;
+            },
+            () => _ = MenuStageArt.Vignette.Value,
+            () => _ = EggStageArt.LoadingEgg.Value,
+        };
+        foreach (var icon in Icons.All)
+        {
+            jobs.Add(() => _ = icon.Value);
+        }
+
+        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, [.. jobs]);
     }
 
     private static void BuildEggSceneArt()
