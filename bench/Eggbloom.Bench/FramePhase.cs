@@ -58,7 +58,8 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         verdict.Add(sorted[^1] <= WorstGoalMs ? "max ok" : "max OVER");
         if (steady)
         {
-            verdict.Add(zero == _bytes.Count ? "0 B ok" : "ALLOCATES");
+            var allocating = _bytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(4).Select(x => $"frame {x.i}: {x.b} B");
+            verdict.Add(zero == _bytes.Count ? "0 B ok" : $"ALLOCATES ({string.Join(", ", allocating)})");
         }
 
         return string.Create(CultureInfo.InvariantCulture,

@@ -86,7 +86,10 @@ internal static class SceneFlowBench
         ManageToys.OpenList = false;
         ManageToys.NextSkins = true;
         paradeHost.Engine.LoadScene(SceneNames.Eggs);
-        paradeHost.Step(30);
+
+        // Every dancer dances once first (a wave step each 0.45 s): a first dance looks up its
+        // animation targets once; the steady parade is what follows.
+        paradeHost.Step(330);
         if (paradeHost.Engine.BehavioursOf<ToyParade>().SingleOrDefault() is not { Object.ActiveInTree: true })
         {
             throw new InvalidOperationException("the parade did not show: the benchmark no longer plays the scene it claims to measure");
