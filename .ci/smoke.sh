@@ -15,6 +15,7 @@ fi
 
 dotnet build src/Desktop -c Release -warnaserror -v q -nologo >/tmp/smoke-build.log 2>&1 \
   && dotnet build bench/RenderBench -c Release -warnaserror -v q -nologo >>/tmp/smoke-build.log 2>&1 \
+  && dotnet build bench/Eggbloom.Bench -c Release -warnaserror -v q -nologo >>/tmp/smoke-build.log 2>&1 \
   || { echo "SMOKE FAIL: build"; tail -n 30 /tmp/smoke-build.log; exit 1; }
 
 game=(dotnet src/Desktop/bin/Release/net10.0/eggbloom.dll)
@@ -88,7 +89,7 @@ check_png() { # file width height bar-width
   out=$(python3 "$tmp/png.py" "$@" 2>&1) || failed "$(basename "$1"): $out"
 }
 
-for scene in MainMenu Unlimited Coloring FlyingDragon; do
+for scene in MainMenu Unlimited Coloring FlyingDragon Demo; do
   out=$(xvfb "${game[@]}" --scene "$scene" --screenshot "$tmp/$scene.png" --frames 120 --data-dir "$tmp/data" 2>&1)
   rc=$?
   if [ $rc -ne 0 ]; then failed "scene $scene exited with $rc: $(echo "$out" | tail -n 3)"; continue; fi
@@ -129,6 +130,66 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
 fi
 
+# Scripted flight: from the toy list through the mini-games menu to the dragon's home screen, play,
+# fly through five obstacle groups, bump into a pillar, and the game-over panel. The taps come from
+# playing the same frames headless first (same seed and frame time as a scripted window run).
+mkdir -p "$tmp/shots"
+out=$(dotnet bench/Eggbloom.Bench/bin/Release/net10.0/Eggbloom.Bench.dll flight-script "$tmp/flight.script" "$tmp/shots" 2>&1) \
+  || failed "flight script: $out"
+out=$(xvfb "${game[@]}" --scene Unlimited --ads off --data-dir "$tmp/flightplay" --script "$tmp/flight.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted flight exited with $rc: $(echo "$out" | tail -n 3)"; else
+  for shot in flight-1-home flight-2-flying flight-4-game-over; do check_png "$tmp/shots/$shot.png" 1280 720 0; done
+  score=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='BestScore'\").fetchone(); print(r[0] if r else 0)" "$tmp/flightplay/preferences.db" 2>&1)
+  { [ "$score" -ge 3 ] 2>/dev/null && echo "smoke: scripted flight collected $score diamonds between the pillars and ended on the game-over panel"; } \
+    || failed "scripted flight: BestScore is \"$score\", expected at least 3"
+fi
+
+# Scripted keys in the demo: two runs alike frame for frame but for F held in one of them; the
+# kid sits down in that one, so the middle of the view differs.
+printf '120 shot %s\n' "$tmp/demo-idle.png" >"$tmp/demo-idle.script"
+printf '30 keydown F\n120 shot %s\n121 keyup F\n' "$tmp/demo-sit.png" >"$tmp/demo-sit.script"
+out=$(xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-idle.script" 2>&1 \
+  && xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-sit.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted demo exited with $rc: $(echo "$out" | tail -n 3)"; else
+  check_png "$tmp/demo-sit.png" 1280 720 0
+  changed=$(python3 - "$tmp/png.py" "$tmp/demo-idle.png" "$tmp/demo-sit.png" <<'PY'
+import sys
+exec(open(sys.argv[1]).read().split("path, want_w")[0])
+_, _, bpp, a = read(sys.argv[2]); _, _, _, b = read(sys.argv[3])
+spots = [(x, y) for y in range(120, 560, 4) for x in range(420, 860, 4)]
+print(sum(px(a, bpp, x, y) != px(b, bpp, x, y) for x, y in spots) * 100 // len(spots))
+PY
+  )
+  [ "${changed:-0}" -ge 5 ] && echo "smoke: a held key changed the kid's pose (${changed}% of the middle)" \
+    || failed "scripted demo: holding F changed only ${changed:-0}% of the middle of the view"
+fi
+
+# Quick clicks in the real window: xdotool sends each press and its release together, so both
+# reach the window between two frames. The consent box and Ok must still take them (window points
+# of the consent card's tick box and Ok button at 1280x720), and the consent must be stored.
+cat >"$tmp/quick.sh" <<'SH'
+#!/usr/bin/env bash
+"$@" >"$QUICK_LOG" 2>&1 & pid=$!
+wid=""
+for _ in $(seq 1 600); do wid=$(xdotool search --name '^Eggbloom$' 2>/dev/null | head -n1); [ -n "$wid" ] && break; sleep 0.05; done
+[ -n "$wid" ] || { kill "$pid"; echo "no window"; exit 1; }
+sleep 2
+xdotool mousemove --window "$wid" 270 550 mousedown 1 mouseup 1
+sleep 0.5
+xdotool mousemove --window "$wid" 1005 545 mousedown 1 mouseup 1
+sleep 1.5
+kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+exit 0
+SH
+if command -v xdotool >/dev/null 2>&1; then
+  out=$(QUICK_LOG="$tmp/quick.log" xvfb bash "$tmp/quick.sh" "${game[@]}" --data-dir "$tmp/quick" --frames 1000000 --ads off 2>&1)
+  consent=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='GDPR'\").fetchone(); print(r[0] if r else 0)" "$tmp/quick/preferences.db" 2>&1)
+  [ "$consent" = "1" ] && echo "smoke: quick clicks (press and release in one frame) ticked the consent box and stored the consent" \
+    || failed "quick clicks: GDPR is \"$consent\", expected 1 ($out; $(grep -i pointer "$tmp/quick.log"))"
+else
+  failed "xdotool is missing (apt-get install xdotool)"
+fi
+
 # No display: exit 1 with one line, for DISPLAY unset and for a display nobody answers.
 out=$(env -u DISPLAY "${game[@]}" 2>&1); rc=$?
 { [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \
@@ -164,6 +225,9 @@ out=$("${game[@]}" --script "$tmp/long.script" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "drag needs a frame count"; } || failed "huge drag in --script: exit $rc, output: $out"
 out=$("${game[@]}" --screenshot "$tmp/shot" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "ending in .png"; } || failed "--screenshot without .png: exit $rc, output: $out"
+printf '5 keydown W\n10 key 7\n' >"$tmp/badkey.script"
+out=$("${game[@]}" --script "$tmp/badkey.script" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "line 2"; } || failed "bad key line: exit $rc, output: $out"
 out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
 

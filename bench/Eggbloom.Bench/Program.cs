@@ -8,11 +8,18 @@ internal static class Program
         // The flow first: its first loads must be the process's first.
         ("flow", SceneFlowBench.Run),
         ("eggs", EggSceneBench.Run),
+        ("flight", FlightBench.Run),
+        ("demo", KidDemoBench.Run),
         ("startup", StartupBench.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight-script")
+        {
+            return FlightScript.Run(Console.Out, args[1..]);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

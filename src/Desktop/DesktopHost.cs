@@ -53,7 +53,7 @@ internal static class DesktopHost
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var engine = EggbloomGame.NewEngine(new EngineOptions

@@ -18,10 +18,11 @@ internal sealed class Window : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
+    private readonly DesktopInput _input;
     private RenderTexture2D _target;
     private ViewRect _view;
 
-    private Window(string title, int width, int height, bool fullscreen)
+    private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         Fonts.StartLookup();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -38,9 +39,15 @@ internal sealed class Window : IDisposable
         _fonts = new Fonts(Fonts.SystemFont());
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
+        _input = new DesktopInput(log);
     }
 
-    public static Window Open(string title, int width, int height, bool fullscreen) => new(title, width, height, fullscreen);
+    /// <summary>Opens the window; <paramref name="log"/> hears how input is read (once, at start).</summary>
+    public static Window Open(string title, int width, int height, bool fullscreen, Action<string>? log = null) =>
+        new(title, width, height, fullscreen, log ?? (_ => { }));
+
+    /// <summary>Where the pointer and keys come from; more pointer sources can be added to it.</summary>
+    public DesktopInput Input => _input;
 
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
@@ -57,16 +64,24 @@ internal sealed class Window : IDisposable
         Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var prevHeld = false;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = frames > 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
             last = now;
 
-            HandleToggles();
             PrepareView(engine);
-            var input = script?.InputFor(frame, engine) ?? ReadInput(ref prevHeld);
+            var input = _input.Read(_view, out var toggleFullscreen);
+            if (toggleFullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (script is not null)
+            {
+                input = script.InputFor(frame, engine);
+            }
+
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (paused != engine.AppPaused)
@@ -94,6 +109,7 @@ internal sealed class Window : IDisposable
                 return 1;
             }
 
+            _input.BeforePoll();
             Raylib.EndDrawing();
             _cache.EndFrame();
             if (frame == 1)
@@ -198,43 +214,6 @@ internal sealed class Window : IDisposable
         return true;
     }
 
-    private static void HandleToggles()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
-
-    private InputFrame ReadInput(ref bool prevHeld)
-    {
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var input = new InputFrame
-        {
-            PointerHeld = held,
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !prevHeld),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && prevHeld),
-            PointerPosition = _view.ToView(Raylib.GetMousePosition()),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
-        };
-        prevHeld = held;
-        for (var k = 0; k < 26; k++)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.A + k))
-            {
-                input.KeysPressed |= 1u << k;
-            }
-
-            if (Raylib.IsKeyReleased(KeyboardKey.A + k))
-            {
-                input.KeysReleased |= 1u << k;
-            }
-        }
-
-        return input;
-    }
-
     public void Dispose()
     {
         if (_target.Id != 0)
@@ -242,6 +221,7 @@ internal sealed class Window : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
+        _input.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _cache.Dispose();

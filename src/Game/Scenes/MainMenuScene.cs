@@ -18,6 +18,7 @@ public static partial class MainMenuScene
     private static readonly Color UnlitStar = Color.FromHex(0xD9D2E6);
     private static readonly Color LitStar = Color.FromHex(0xFFC93C);
     private const string NextAnimation = "Next Animation";
+    private static readonly Vector2 PlayBesideDragon = new(330f, 0f);
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
@@ -47,7 +48,8 @@ public static partial class MainMenuScene
 
         var title = UiKit.Text(canvas, "Title", engine.App.ProductName, 88, UiKit.TopCenter, new Vector2(0, -22), new Vector2(700, 110), Color.FromHex(0xFF5A8A));
         title.Get<UiText>()!.Outline = true;
-        var settingsCorner = BuildSettings(canvas, engine, menu);
+        var door = menuObject.Add(new DemoDoor());
+        var settingsCorner = BuildSettings(canvas, engine, menu, door);
         var moreGameObject = new SceneObject("MoreGame");
         var moreGamesCorner = BuildMoreGamesButton(canvas, moreGameObject.Add(new MoreGame()));
 
@@ -56,7 +58,8 @@ public static partial class MainMenuScene
         barRect.AnchorMin = Vector2.Zero;
         barRect.AnchorMax = new Vector2(1f, 0f);
         menu.BottomBanner = barRect;
-        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, Vector2.Zero, new Vector2(200, 200));
+        // Play stands beside the hatched dragon, not in front of it.
+        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, PlayBesideDragon, new Vector2(200, 200));
         var play = UiKit.Button(playHolder, "Play", Icons.Play.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
         play.Add(new Animator(PulseGraph.Value));
         menu.UIAnimation = [title, settingsCorner, moreGamesCorner, playHolder];
@@ -76,12 +79,13 @@ public static partial class MainMenuScene
         menu.FilterClose.Add(new Animator(FadeInGraph.Value));
         menu.FilterClose.Active = false;
         menu.LogoLoad = SceneKit.LoadingLogo(canvas);
+        door.LogoLoad = menu.LogoLoad;
 
         return [sound, ads, camera, stage, egg, dragon, menuObject, moreGameObject, canvas];
     }
 
     /// <summary>The gear and the drawer of secondary buttons it slides open and closed.</summary>
-    private static SceneObject BuildSettings(SceneObject canvas, Engine engine, MainMenu menu)
+    private static SceneObject BuildSettings(SceneObject canvas, Engine engine, MainMenu menu, DemoDoor door)
     {
         var corner = UiKit.Box(canvas, "SettingsCorner", UiKit.TopLeft, Vector2.Zero, new Vector2(180, 720));
         UiKit.Button(corner, "Setting", Icons.Settings.Value, UiKit.TopLeft, new Vector2(24, -24), new Vector2(124, 124), menu.Setting);
@@ -92,20 +96,26 @@ public static partial class MainMenuScene
             ("Privacy", Icons.Privacy.Value, menu.Privacy),
             ("Rates", Icons.Rate.Value, menu.Rates),
         };
-        // Only a platform that can share gets a share button.
+        // Only a platform that can share gets a share button; the animation demo is played with
+        // letter keys, so only the others (which have a keyboard) get its button.
         if (engine.App.Platform == RuntimePlatform.Android)
         {
             buttons.Add(("Share", Icons.Share.Value, menu.Share));
         }
+        else
+        {
+            buttons.Add(("Demo", KidIcons.DemoButton.Value, door.Open));
+        }
 
-        const float step = 122f;
+        // Four buttons still end above the ad banner along the bottom.
+        const float step = 112f;
         var panel = UiKit.Box(corner, "Settings", UiKit.TopLeft, SettingsClosed, new Vector2(140, buttons.Count * step + 18));
         panel.Add(new UiImage { Color = Color.White.WithAlpha(0.7f), CornerRadius = 40f });
         panel.Get<UiRect>()!.Alpha = 0f;
         for (var i = 0; i < buttons.Count; i++)
         {
             var (name, icon, onClick) = buttons[i];
-            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(110, 110), onClick);
+            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(104, 104), onClick);
             if (name == "Sound")
             {
                 menu.ButtonSound = b.Get<UiButton>()!;
@@ -140,7 +150,10 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "PanelMoreGames", ShadeColor);
         panel.Active = false;
-        var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(760, 600));
+        panel.Add(new ModalPanel { OnBack = more.Close });
+        // Above the ad banner (the lower 90 units of the view).
+        var home = new Vector2(0, 45);
+        var card = UiKit.Box(panel, "Card", UiKit.Center, home, new Vector2(760, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         more.GamesIcon = OtherGames.Icons();
         more.GamesLink = OtherGames.Links(engine);
@@ -151,7 +164,7 @@ public static partial class MainMenuScene
         more.NextSelect.Active = more.GamesLink.Length > 1;
         UiKit.Button(card, "Download", Icons.Download.Value, UiKit.BottomCenter, new Vector2(0, 28), new Vector2(150, 150), more.Download);
         UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(100, 100), more.Close);
-        card.Add(new Animator(CardGraph.Value));
+        card.Add(new Animator(CardGraphAt(home)));
         more.PanelMoreGames = panel;
     }
 
@@ -161,6 +174,7 @@ public static partial class MainMenuScene
         var prompt = UiKit.Panel(canvas, "Rating", ShadeColor);
         prompt.Active = false;
         var rate = prompt.Add(new Rate { LikeTheGame = prompt, ColorsEtoile = [UnlitStar, LitStar] });
+        prompt.Add(new ModalPanel { OnBack = rate.Later });
         var card = UiKit.Box(prompt, "Card", UiKit.Center, Vector2.Zero, new Vector2(840, 480));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         card.Add(new Animator(CardGraph.Value));
@@ -189,6 +203,8 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "GDPR", ShadeColor);
         panel.Active = false;
+        // Modal, with no back action: the first run waits for the consent.
+        panel.Add(new ModalPanel());
         var gdpr = panel.Add(new MainGDPR { GDPR = panel, Accepted = [Icons.TickBoxTicked.Value, Icons.TickBoxEmpty.Value] });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(1000, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 52f });
