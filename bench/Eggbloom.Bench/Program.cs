@@ -8,6 +8,7 @@ internal static class Program
         // The flow first: its first loads must be the process's first.
         ("flow", SceneFlowBench.Run),
         ("eggs", EggSceneBench.Run),
+        ("coloring", ColoringSceneBench.Run),
         ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
         ("startup", StartupBench.Run),

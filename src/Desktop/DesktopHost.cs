@@ -67,6 +67,7 @@ internal static class DesktopHost
             Settings = settings,
             Audio = audio,
             Urls = new SystemUrlOpener(log),
+            Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
         }, houseAds: true);
 
         // Scene loads wait for art built off the frame thread rather than freezing a frame for it.

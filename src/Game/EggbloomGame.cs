@@ -15,7 +15,7 @@ public static class EggbloomGame
     [
         new SceneBuilder(SceneNames.Menu, MainMenuScene.Build),
         new SceneBuilder(SceneNames.Eggs, EggScene.Build, ArtPreparation.EggScene),
-        new SceneBuilder(SceneNames.Coloring, ColoringScene.Build),
+        new SceneBuilder(SceneNames.Coloring, ColoringScene.Build, ArtPreparation.Coloring),
         new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
         new SceneBuilder(SceneNames.Demo, DemoScene.Build),
     ];

@@ -11,6 +11,7 @@ namespace Eggbloom.Game;
 public static class ArtPreparation
 {
     private static readonly Lazy<Task> MenuArt = new(() => Task.Run(BuildMenuArt));
+    private static readonly Lazy<Task> ColoringArt = new(() => Task.Run(() => _ = ColoringPictures.All()));
     private static Task? _eggScene;
 
     /// <summary>
@@ -41,6 +42,9 @@ public static class ArtPreparation
 
         return task;
     }
+
+    /// <summary>The coloring book's pictures, built on worker threads so the book opens without a pause.</summary>
+    public static Task Coloring(Engine engine) => ColoringArt.Value;
 
     private static void BuildMenuArt()
     {
