@@ -12,7 +12,7 @@ namespace Eggbloom.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly struct MeshItem(MeshView view, Matrix4x4 world)
+    internal readonly struct MeshItem(MeshView view, Matrix4x4 world)
     {
         public readonly MeshView View = view;
         public readonly Matrix4x4 World = world;
@@ -34,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshItem> _meshes = [];
     private readonly List<FlatItem> _flats = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<int> _drawOrder = [];
+    private readonly Backdrop _backdrop = new();
     private Raylib_cs.Material _material;
     private Texture2D _white;
 
@@ -61,9 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundBottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom));
-
         _meshes.Clear();
         _flats.Clear();
         _bursts.Clear();
@@ -72,16 +71,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(root, Matrix4x4.Identity);
         }
 
-        if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
-        {
-            return;
-        }
-
         var aspect = width / (float)height;
         var (view, proj, eye) = ViewMath.CameraMatrices(camera, aspect);
-        Begin3D(view, proj);
-        SetLights(camera, eye);
-        DrawMeshes();
+        var settled = _backdrop.Sort(_meshes, _drawOrder);
+        if (!_backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes))
+        {
+            DrawSky(camera, width, height);
+            if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
+            {
+                return;
+            }
+
+            Begin3D(view, proj);
+            SetLights(camera, eye);
+            DrawMeshes(_drawOrder, 0, _drawOrder.Count);
+        }
+        else
+        {
+            Begin3D(view, proj);
+            SetLights(camera, eye);
+            DrawMeshes(_drawOrder, settled, _drawOrder.Count);
+            MeshesDrawn += settled;
+        }
 
         // Flat art and particles do not hide each other by depth: their order decides.
         Rlgl.DisableDepthMask();
@@ -177,10 +188,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetFrame(eye, key, fill, sky, ground);
     }
 
-    private void DrawMeshes()
+    /// <summary>The sky: one gradient over the whole view, on a cleared colour and depth buffer.</summary>
+    internal static void DrawSky(Camera camera, int width, int height)
     {
-        foreach (var item in _meshes)
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundBottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom));
+    }
+
+    /// <summary>Draws the backdrop's meshes into the current target, lit as the frame is.</summary>
+    internal void DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, List<int> order, int count)
+    {
+        Begin3D(view, proj);
+        SetLights(camera, eye);
+        DrawMeshes(order, 0, count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMeshes(List<int> order, int from, int to)
+    {
+        for (var k = from; k < to; k++)
         {
+            var item = _meshes[order[k]];
             var view = item.View;
             var mat = view.Material;
             var parts = _cache.Mesh(view.Mesh!);
@@ -372,5 +402,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static RColor ToRaylib(PColor c) =>
         new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _shader.Dispose();
+    }
 }
