@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Eggbloom.Platform;
 using Raylib_cs;
 using PColor = Eggbloom.Platform.Color;
@@ -13,20 +12,10 @@ namespace Eggbloom.Desktop;
 /// most of a frame; copied back they cost a memory copy. The copy carries depth, so moving things
 /// still pass behind still ones exactly as before. Anything that changes leaves the picture at once.
 /// </summary>
-internal sealed partial class Backdrop : IDisposable
+internal sealed class Backdrop : IDisposable
 {
     /// <summary>Frames a mesh must stay unchanged before it joins the picture.</summary>
     internal const int SettleFrames = 30;
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const uint Framebuffer = 0x8D40;
-    private const uint ColorBit = 0x4000;
-    private const uint DepthBit = 0x100;
-    private const int Nearest = 0x2600;
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
 
     /// <summary>What a mesh looked like last frame, and since when it has looked so.</summary>
     private sealed class Track
@@ -192,11 +181,7 @@ internal sealed partial class Backdrop : IDisposable
             Rebuilds++;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, current);
-        GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit, Nearest);
-        Rlgl.BindFramebuffer(Framebuffer, current);
+        FramebufferCopy.Copy(_target.Id, current, 0, 0, width, height, FramebufferCopy.Color | FramebufferCopy.Depth);
         return true;
     }
 
