@@ -45,15 +45,34 @@ internal static class DesktopHost
         log.AddSink(Console.WriteLine);
         using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error, TimeProvider.System, app.Version);
 
-        // The store opens before the window so a folder that cannot be used stops the game with one line.
-        var storage = StorageOpener.Open(options.DataDir, log);
+        // The store opens on a worker thread while the window opens: both take a good part of the
+        // start-up. A folder that cannot be used still stops the game with one line.
+        var opening = Task.Run(() => StorageOpener.Open(options.DataDir, log));
+        Window window;
+        try
+        {
+            window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
+        }
+        catch
+        {
+            opening.ContinueWith(static t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    t.Result.Store?.Dispose();
+                }
+            }, TaskScheduler.Default).Wait();
+            throw;
+        }
+
+        using var windowLifetime = window;
+        var storage = opening.GetAwaiter().GetResult();
         if (storage.Store is not { } store)
         {
             return fail(storage.Error ?? "the preferences store could not be opened", 1);
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var engine = EggbloomGame.NewEngine(new EngineOptions
