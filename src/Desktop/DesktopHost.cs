@@ -45,9 +45,12 @@ internal static class DesktopHost
         log.AddSink(Console.WriteLine);
         using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error, TimeProvider.System, app.Version);
 
-        // The store opens on a worker thread while the window opens: both take a good part of the
-        // start-up. A folder that cannot be used still stops the game with one line.
-        var opening = Task.Run(() => StorageOpener.Open(options.DataDir, log));
+        // The store, the audio device and the game itself are made on a worker thread while the
+        // window opens: each takes a good part of the start-up and none needs the window. A folder
+        // that cannot be used still stops the game with one line.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
+        var making = Task.Run(() => Make(options, app, settings, log, seed, start));
         Window window;
         try
         {
@@ -55,47 +58,83 @@ internal static class DesktopHost
         }
         catch
         {
-            opening.ContinueWith(static t =>
+            making.ContinueWith(static t =>
             {
                 if (t.IsCompletedSuccessfully)
                 {
-                    t.Result.Store?.Dispose();
+                    t.Result.Dispose();
                 }
             }, TaskScheduler.Default).Wait();
             throw;
         }
 
         using var windowLifetime = window;
-        var storage = opening.GetAwaiter().GetResult();
-        if (storage.Store is not { } store)
+        using var made = making.GetAwaiter().GetResult();
+        if (made.Engine is not { } engine)
         {
-            return fail(storage.Error ?? "the preferences store could not be opened", 1);
+            return fail(made.Error ?? "the preferences store could not be opened", 1);
         }
 
-        using var storeLifetime = store;
-        using var audio = RaylibAudioDevice.Open(log);
-        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
-        var engine = EggbloomGame.NewEngine(new EngineOptions
-        {
-            Scenes = EggbloomGame.Scenes,
-            Preferences = store,
-            Log = log,
-            Random = new SeededRandom(seed),
-            LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
-            App = app,
-            Settings = settings,
-            Audio = audio,
-            Urls = new SystemUrlOpener(log),
-            Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
-        }, houseAds: true);
-
-        // A save that fails shows the grown-up a short notice; play goes on.
-        SaveNotice.Install(engine, store);
-
-        // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
-        engine.LoadsWaitForContent = true;
-        EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>The store, the audio device and the engine started at its first scene; or why not.</summary>
+    private sealed class Made : IDisposable
+    {
+        public Engine? Engine;
+        public string? Error;
+        public IDisposable? Store;
+        public RaylibAudioDevice? Audio;
+
+        public void Dispose()
+        {
+            Audio?.Dispose();
+            Store?.Dispose();
+        }
+    }
+
+    private static Made Make(GameOptions options, AppInfo app, Settings settings, GameLog log, ulong seed, string start)
+    {
+        var made = new Made();
+        var storage = StorageOpener.Open(options.DataDir, log);
+        if (storage.Store is not { } store)
+        {
+            made.Error = storage.Error;
+            return made;
+        }
+
+        made.Store = store;
+        try
+        {
+            var audio = made.Audio = RaylibAudioDevice.Open(log);
+            var engine = EggbloomGame.NewEngine(new EngineOptions
+            {
+                Scenes = EggbloomGame.Scenes,
+                Preferences = store,
+                Log = log,
+                Random = new SeededRandom(seed),
+                LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
+                App = app,
+                Settings = settings,
+                Audio = audio,
+                Urls = new SystemUrlOpener(log),
+                Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
+            }, houseAds: true);
+
+            // A save that fails shows the grown-up a short notice; play goes on.
+            SaveNotice.Install(engine, store);
+
+            // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
+            engine.LoadsWaitForContent = true;
+            EggbloomGame.StartAt(engine, start);
+            made.Engine = engine;
+            return made;
+        }
+        catch
+        {
+            made.Dispose();
+            throw;
+        }
     }
 }
