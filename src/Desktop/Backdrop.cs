@@ -129,9 +129,9 @@ internal sealed class Backdrop : IDisposable
     public bool Restore(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
         List<int> order, int settled, SceneRenderer renderer, List<SceneRenderer.MeshItem> meshes)
     {
-        if (_broken)
+        if (_broken || settled == 0)
         {
-            return false;
+            return false; // nothing still yet (a scene's first frames): the sky alone is no cheaper copied
         }
 
         var current = Rlgl.GetActiveFramebuffer();
