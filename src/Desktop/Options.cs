@@ -13,6 +13,9 @@ internal sealed class Options
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
+
+    /// <summary>True when --size was given (it then wins over the remembered window).</summary>
+    public bool SizeGiven { get; private set; }
     public string? Scene { get; private set; }
     public string? Screenshot { get; private set; }
 
@@ -123,6 +126,7 @@ internal sealed class Options
 
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--scene":
                     if (!TakeValue(out v) || v.Length == 0)

@@ -62,7 +62,13 @@ internal static class Program
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen);
+        var memory = RememberWindow(options, script is not null, log);
+        var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
+        // With a memory the window opens windowed and goes fullscreen once placed, so leaving
+        // fullscreen brings back the remembered window.
+        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen);
+        memory?.Apply();
+        window.Memory = memory;
         using var audio = RaylibAudioDevice.Open(log);
         var engine = new Engine(new EngineOptions
         {
@@ -82,6 +88,22 @@ internal static class Program
         engine.StartAt(start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>
+    /// The window memory in the data folder; none for runs of fixed length or scripted input, whose
+    /// pictures must not depend on how the window was last left.
+    /// </summary>
+    private static WindowMemory? RememberWindow(Options options, bool scripted, GameLog log)
+    {
+        if (options.Frames > 0 || scripted || DataDirectories.ResolveData(options.DataDir, DataDirectories.ProcessEnvironment) is not { } dir)
+        {
+            return null;
+        }
+
+        var size = options.SizeGiven ? (options.Width, options.Height) : ((int, int)?)null;
+        var defaults = new WindowPlacement(options.Width, options.Height, null, null, false);
+        return WindowMemory.Open(dir, log, size, options.Fullscreen, defaults);
     }
 
     private static int Fail(string message, int code)

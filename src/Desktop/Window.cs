@@ -44,6 +44,9 @@ internal sealed class Window : IDisposable
     public UiRenderer Ui => _ui;
     public ViewRect View => _view;
 
+    /// <summary>Remembers the window's size, place and fullscreen for the next run; null in scripted runs.</summary>
+    public WindowMemory? Memory { get; set; }
+
     /// <summary>
     /// Runs the game until the window closes, or for <paramref name="frames"/> frames when that is
     /// above 0 (each then one 60th of a second, so a run gives the same pictures on any machine).
@@ -62,6 +65,7 @@ internal sealed class Window : IDisposable
             var dt = frames > 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
             last = now;
 
+            Memory?.Observe(frame, aboutToToggle: ToggleRequested());
             HandleToggles();
             PrepareView(engine);
             var input = script?.InputFor(frame, engine) ?? ReadInput(ref prevHeld);
@@ -100,6 +104,7 @@ internal sealed class Window : IDisposable
             }
         }
 
+        Memory?.SaveOnClose();
         return 0;
     }
 
@@ -187,10 +192,15 @@ internal sealed class Window : IDisposable
         return true;
     }
 
-    private static void HandleToggles()
+    private static bool ToggleRequested()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+    }
+
+    private static void HandleToggles()
+    {
+        if (ToggleRequested())
         {
             Raylib.ToggleBorderlessWindowed();
         }
