@@ -17,6 +17,8 @@ internal sealed class Window : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
+    private readonly GamepadPointer _pad = new();
+    private readonly KeyboardNavigation _keys = new();
     private RenderTexture2D _target;
     private ViewRect _view;
 
@@ -68,7 +70,7 @@ internal sealed class Window : IDisposable
             Memory?.Observe(frame, aboutToToggle: ToggleRequested());
             HandleToggles();
             PrepareView(engine);
-            var input = script?.InputFor(frame, engine) ?? ReadInput(ref prevHeld);
+            var input = script?.InputFor(frame, engine) ?? ReadDevices(ReadInput(ref prevHeld), engine, dt);
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (paused != engine.AppPaused)
@@ -138,6 +140,7 @@ internal sealed class Window : IDisposable
         _scene.Draw(engine, _view.Width, _view.Height);
         betweenPasses?.Invoke();
         _ui.Draw(engine);
+        OverlayRenderer.Draw(engine.Screen, _keys.Focus, _pad);
         Raylib.EndTextureMode();
     }
 
@@ -204,6 +207,13 @@ internal sealed class Window : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>The mouse's frame with the gamepad's soft pointer and the keyboard's focus taps laid over it.</summary>
+    private InputFrame ReadDevices(in InputFrame mouse, Engine engine, float dt)
+    {
+        var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
+        return _keys.Apply(withPad, NavKeys.Read(), engine);
     }
 
     private InputFrame ReadInput(ref bool prevHeld)
