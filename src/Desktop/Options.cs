@@ -42,6 +42,11 @@ internal sealed class Options
                                lines "FRAME press|move X Y", "FRAME drag X Y FRAMES", "FRAME tap X Y",
                                "FRAME release", "FRAME shot PNG" (X Y: view pixels from the top-left,
                                or @Path of a UI element)
+
+        Controls: the mouse, or a gamepad (left stick or d-pad moves the big pointer, the south
+        button taps, the east button goes back), or the keyboard alone (arrow keys move between
+        the buttons, Enter presses one, Escape goes back). F11 or Alt+Enter: fullscreen.
+        The window's size, place and fullscreen are remembered in the data folder (window.cfg).
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line error naming it.</summary>
