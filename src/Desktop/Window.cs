@@ -24,6 +24,7 @@ internal sealed class Window : IDisposable
 
     private Window(string title, int width, int height, bool fullscreen)
     {
+        var icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -38,6 +39,7 @@ internal sealed class Window : IDisposable
         _fonts = new Fonts(Fonts.FindSystemFont());
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
+        WindowIcon.Set(icons.GetAwaiter().GetResult());
     }
 
     public static Window Open(string title, int width, int height, bool fullscreen) => new(title, width, height, fullscreen);

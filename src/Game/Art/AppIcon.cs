@@ -79,12 +79,17 @@ public static class AppIcon
 
         // The sticker look of the game's icons: soft shadow, white outline, then the parts.
         var outline = MathF.Max(Outline, SmallOutlinePixels / (scale * fit));
-        var shadow = U(Sdf.Offset(Sdf.Grow(silhouette, outline + 1f), ShadowOffset));
+        // The crack's polygons are the costly part: sample them once per pixel.
+        var px = scale * fit;
+        var frontPx = Bake(U(front), size);
+        var backPx = Bake(U(back), size);
+        var silhouettePx = Bake(U(silhouette), size);
+        var shadow = Sdf.Offset(Sdf.Grow(silhouettePx, (outline + 1f) * px), ShadowOffset * px);
         p.Soft(shadow, ShadowColor.WithAlpha(small ? 0.45f : 0.3f), MathF.Max(1f, ShadowBlur * scale * fit));
-        p.Shape(U(Sdf.Grow(silhouette, outline)), Color.White);
+        p.Shape(Sdf.Grow(silhouettePx, outline * px), Color.White);
 
         // The inside of the shell, seen past the dragon.
-        p.Shape(U(back), IconKit.Shade(Shell, 0.45f));
+        p.Shape(backPx, IconKit.Shade(Shell, 0.45f));
 
         p.Shape(U(horns), Horn);
         p.Shape(U(head), Dragon);
@@ -96,7 +101,7 @@ public static class AppIcon
 
         PaintFace(p, U, small);
 
-        p.Shape(U(front), Shell);
+        p.Shape(frontPx, Shell);
         if (!small)
         {
             // Spots on the shell, and a darker belly so the egg looks round.
@@ -108,14 +113,14 @@ public static class AppIcon
                 Sdf.Circle(new Vector2(126f, 176f), 7f),
                 Sdf.Circle(new Vector2(106f, 228f), 6f),
                 Sdf.Circle(new Vector2(196f, 204f), 5f));
-            p.Shape(U(Sdf.Intersect(front, spots)), ShellSpot);
-            p.Shape(U(Sdf.Intersect(front, dots)), ShellDot);
-            p.Shape(U(Sdf.Intersect(front, Sdf.Subtract(egg, Sdf.Offset(egg, new Vector2(-10f, -14f))))), IconKit.Shade(Shell, 0.2f).WithAlpha(0.7f));
-            p.Shape(U(Sdf.Intersect(front, Sdf.Ellipse(new Vector2(86f, 166f), new Vector2(22f, 13f), -20f))), Color.White.WithAlpha(0.4f));
+            p.Shape(Sdf.Intersect(frontPx, U(spots)), ShellSpot);
+            p.Shape(Sdf.Intersect(frontPx, U(dots)), ShellDot);
+            p.Shape(Sdf.Intersect(frontPx, U(Sdf.Subtract(egg, Sdf.Offset(egg, new Vector2(-10f, -14f))))), IconKit.Shade(Shell, 0.2f).WithAlpha(0.7f));
+            p.Shape(Sdf.Intersect(frontPx, U(Sdf.Ellipse(new Vector2(86f, 166f), new Vector2(22f, 13f), -20f))), Color.White.WithAlpha(0.4f));
         }
         else
         {
-            p.Shape(U(Sdf.Intersect(front, Sdf.Circle(new Vector2(92f, 196f), 22f))), ShellSpot);
+            p.Shape(Sdf.Intersect(frontPx, U(Sdf.Circle(new Vector2(92f, 196f), 22f))), ShellSpot);
         }
 
         // Little hands holding on to the rim.
@@ -161,6 +166,29 @@ public static class AppIcon
         {
             p.Shape(u(Sdf.Arc(snout + new Vector2(0f, 2f), 9f, 30f, 150f, 3.6f)), ToyLook.Dark);
         }
+    }
+
+    /// <summary>
+    /// Samples a distance field once at every pixel centre; elsewhere it reads the nearest centre plus
+    /// the distance to it (an upper bound, enough for the soft shadow's offset samples).
+    /// </summary>
+    private static Func<Vector2, float> Bake(Func<Vector2, float> shape, int size)
+    {
+        var field = new float[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                field[(y * size) + x] = shape(new Vector2(x + 0.5f, y + 0.5f));
+            }
+        }
+
+        return q =>
+        {
+            var x = Math.Clamp((int)MathF.Floor(q.X), 0, size - 1);
+            var y = Math.Clamp((int)MathF.Floor(q.Y), 0, size - 1);
+            return field[(y * size) + x] + Vector2.Distance(q, new Vector2(x + 0.5f, y + 0.5f));
+        };
     }
 
     /// <summary>
