@@ -38,7 +38,8 @@ public sealed class UiFocusTests
             }
 
             return [root];
-        }));
+        }
+        ));
         host.Step();
         return host;
     }
