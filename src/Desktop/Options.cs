@@ -44,8 +44,9 @@ internal sealed class Options
                                or @Path of a UI element)
 
         Controls: the mouse, or a gamepad (left stick or d-pad moves the big pointer, the south
-        button taps, the east button goes back), or the keyboard alone (arrow keys move between
-        the buttons, Enter presses one, Escape goes back). F11 or Alt+Enter: fullscreen.
+        button taps or holds, the east button goes back); in menus and panels also the keyboard
+        (arrow keys move between the buttons, Enter presses one, Escape goes back).
+        F11 or Alt+Enter: fullscreen.
         The window's size, place and fullscreen are remembered in the data folder (window.cfg).
         """;
 
