@@ -7,10 +7,11 @@
 # The version comes from Directory.Build.props. Screenshots for the metainfo are taken by the game
 # itself (--script ... shot) under xvfb-run when it is there. Prints the paths of what it built.
 #
-# ReadyToRun is on: measured from process start to the first frame written (--frames 1
-# --screenshot under Xvfb, 8 to 17 runs of each on a busy 8-core machine), it took the median start-up from
-# 1.54 s to 1.43 s of wall time and 1.80 s to 1.67 s of CPU, for about 2 MB more and ~20 s more
-# publish time. The runtime's own assemblies come precompiled either way; this covers ours.
+# ReadyToRun is on: measured with packaging/measure-startup.sh (process start to the first frame
+# written, under Xvfb, on a busy 8-core machine, two sessions of 8 to 17 runs of each), it took the
+# median start-up from 1.54-1.56 s to 1.33-1.43 s of wall time and from 1.80 s to 1.55-1.67 s of
+# CPU, for 2 MB more (87 MB in all) and about 20 s more publish time. The runtime's own assemblies
+# come precompiled either way; this covers the game's and its libraries'.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/.." && pwd)
