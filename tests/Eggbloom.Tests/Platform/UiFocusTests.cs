@@ -11,37 +11,38 @@ public sealed class UiFocusTests
     /// </summary>
     private static HeadlessHost Grid()
     {
-        var host = TestWorld.Host(("Grid", _ =>
-        {
-            var root = new SceneObject("Canvas");
-            root.Add(new Canvas());
-            for (var row = 0; row < 3; row++)
-            {
-                for (var col = 0; col < 3; col++)
-                {
-                    var b = new SceneObject($"B{row}{col}", root);
-                    b.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2((col - 1) * 300f, (1 - row) * 200f), new Vector2(120f, 120f)));
-                    b.Add(new UiImage());
-                    b.Add(new UiButton());
-                }
-            }
+        var host = TestWorld.Host(("Grid", BuildGrid));
+        host.Step();
+        return host;
+    }
 
-            var panel = new SceneObject("Panel", root) { Active = false };
-            panel.Add(new UiRect().Stretch());
-            panel.Add(new UiImage { BlocksPresses = true });
-            foreach (var (name, x) in new[] { ("Yes", -150f), ("No", 200f) })
+    private static IReadOnlyList<SceneObject> BuildGrid(Engine _)
+    {
+        var root = new SceneObject("Canvas");
+        root.Add(new Canvas());
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
             {
-                var b = new SceneObject(name, panel);
-                b.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(160f, 160f)));
+                var b = new SceneObject($"B{row}{col}", root);
+                b.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2((col - 1) * 300f, (1 - row) * 200f), new Vector2(120f, 120f)));
                 b.Add(new UiImage());
                 b.Add(new UiButton());
             }
-
-            return [root];
         }
-        ));
-        host.Step();
-        return host;
+
+        var panel = new SceneObject("Panel", root) { Active = false };
+        panel.Add(new UiRect().Stretch());
+        panel.Add(new UiImage { BlocksPresses = true });
+        foreach (var (name, x) in new[] { ("Yes", -150f), ("No", 200f) })
+        {
+            var b = new SceneObject(name, panel);
+            b.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(160f, 160f)));
+            b.Add(new UiImage());
+            b.Add(new UiButton());
+        }
+
+        return [root];
     }
 
     private static string? NameOf(UiButton? b) => b?.Object.Name;
