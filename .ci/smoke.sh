@@ -108,8 +108,7 @@ out=$(xvfb "${bench[@]}" --check 2>&1) || failed "projection check: $(echo "$out
 python3 - "$tmp" >"$tmp/egg.script" <<'PY'
 import sys
 tmp = sys.argv[1]
-print("5 tap @Canvas/BackToListe")          # from the empty egg screen to the toy list
-print("30 tap @Canvas/ListToys/Normal/Toy3")
+print("30 tap @Canvas/ListToys/Normal/Toy3")  # the scene opens on its toy list, as from the menu
 print(f"100 shot {tmp}/egg-whole.png")
 cx, cy, w, h = 640, 340, 290, 390           # the egg on screen (view pixels from the top-left)
 spots = [(0, 0), (-.5, -.6), (.5, -.6), (-.6, 0), (.6, 0), (-.5, .6), (.5, .6), (0, -.85), (0, .85), (-.8, -.3),
@@ -158,6 +157,13 @@ out=$("${game[@]}" --size big 2>&1); rc=$?
 printf '10 wiggle 3 4\n' >"$tmp/bad.script"
 out=$("${game[@]}" --script "$tmp/bad.script" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "line 1"; } || failed "bad --script: exit $rc, output: $out"
+out=$("${game[@]}" --script "$tmp" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "is a folder"; } || failed "folder as --script: exit $rc, output: $out"
+printf '10 press 1 1\n11 drag 5 5 2147483647\n' >"$tmp/long.script"
+out=$("${game[@]}" --script "$tmp/long.script" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "drag needs a frame count"; } || failed "huge drag in --script: exit $rc, output: $out"
+out=$("${game[@]}" --screenshot "$tmp/shot" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "ending in .png"; } || failed "--screenshot without .png: exit $rc, output: $out"
 out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
 

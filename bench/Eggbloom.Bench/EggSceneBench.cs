@@ -42,7 +42,7 @@ internal static class EggSceneBench
 
     private static List<Phase> Play(bool measure)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Eggs);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Eggs);
         // As the menu's Play leaves them: the egg scene opens on its toy list.
         ManageToys.OpenList = true;
         ManageToys.NextSkins = false;

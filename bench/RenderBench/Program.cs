@@ -62,16 +62,25 @@ internal static class Program
 
     private static List<(string Name, Func<Engine> Build)> Cases()
     {
-        var cases = GameBuild.Scenes().Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(GameBuild.Scenes(), s.Name)))).ToList();
+        var cases = EggbloomGame.Scenes.Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(EggbloomGame.Scenes, s.Name, game: true)))).ToList();
         cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
             () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
         return cases;
     }
 
-    private static Engine NewEngine(IReadOnlyList<ISceneBuilder> scenes, string start)
+    private static Engine NewEngine(IReadOnlyList<ISceneBuilder> scenes, string start, bool game = false)
     {
-        var engine = new Engine(new EngineOptions { Scenes = scenes, Settings = GameBuild.DefaultSettings() });
-        engine.StartAt(start);
+        var options = new EngineOptions { Scenes = scenes, Settings = EggbloomGame.DefaultSettings() };
+        var engine = game ? EggbloomGame.NewEngine(options, houseAds: false) : new Engine(options);
+        if (game)
+        {
+            EggbloomGame.StartAt(engine, start);
+        }
+        else
+        {
+            engine.StartAt(start);
+        }
+
         return engine;
     }
 

@@ -53,6 +53,18 @@ internal sealed class WindowMemory
     /// <summary>The placement the window opens with (before it is fitted to a monitor).</summary>
     public WindowPlacement Start => _current;
 
+    /// <summary>
+    /// The memory kept in <paramref name="dataDir"/> with the command line over it: --size (even
+    /// at the default size) and --fullscreen, as typed, win; the option's size is the default.
+    /// </summary>
+    public static WindowMemory Open(string dataDir, GameLog log, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var size = options.SizeGiven ? (options.Width, options.Height) : ((int, int)?)null;
+        var defaults = new WindowPlacement(options.Width, options.Height, null, null, false);
+        return Open(dataDir, log, size, options.Fullscreen, defaults);
+    }
+
     /// <summary>The memory kept in <paramref name="dataDir"/>, with the command line applied over what was saved.</summary>
     public static WindowMemory Open(string dataDir, GameLog log, (int Width, int Height)? requestedSize, bool requestedFullscreen, WindowPlacement defaults)
     {

@@ -35,7 +35,7 @@ public sealed class GamepadPointerTests
     [Fact]
     public void A_south_press_reaches_the_game_as_a_pointer_press_at_the_soft_pointer()
     {
-        var host = GameBuild.Headless();
+        var host = EggbloomGame.Headless();
         host.Step();
         var engine = host.Engine;
         var ok = host.Require(Ok).Get<UiButton>()!;

@@ -26,7 +26,7 @@ public sealed class KeyboardNavigationTests
     [Fact]
     public void Arrows_and_Enter_get_through_the_consent_panel_without_a_mouse()
     {
-        var host = GameBuild.Headless();
+        var host = EggbloomGame.Headless();
         host.Step();
         var engine = host.Engine;
         var keys = new KeyboardNavigation();
@@ -73,7 +73,7 @@ public sealed class KeyboardNavigationTests
     {
         var preferences = new MemoryPreferences();
         preferences.SetInt("GDPR", 1);
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = preferences });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = preferences });
         host.Step();
         var engine = host.Engine;
         var keys = new KeyboardNavigation();

@@ -67,6 +67,23 @@ public sealed class WindowMemoryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new string[0], 1600, 900, true)]
+    [InlineData(new[] { "--size", "1280x720" }, 1280, 720, false)]
+    [InlineData(new[] { "--fullscreen" }, 1600, 900, true)]
+    [InlineData(new[] { "--size=1000x600", "--fullscreen" }, 1000, 600, true)]
+    public void The_command_line_as_typed_wins_over_the_memory(string[] args, int width, int height, bool fullscreen)
+    {
+        // Remembered: a large fullscreen window. Even a --size equal to the default counts as asked for.
+        WindowMemory.Save(FilePath, new WindowPlacement(1600, 900, null, null, true), _log);
+        var options = GameOptions.Parse(args, out var error);
+        Assert.True(options is not null, error);
+
+        var start = WindowMemory.Open(_dir, _log, options).Start;
+
+        Assert.Equal((width, height, fullscreen), (start.Width, start.Height, start.Fullscreen));
+    }
+
+    [Theory]
     [InlineData("width=1280\n")]
     [InlineData("height=720\nfullscreen=0\n")]
     [InlineData("width=99999\nheight=720\n")]

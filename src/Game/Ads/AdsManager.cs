@@ -74,7 +74,7 @@ public sealed partial class AdsManager : Behaviour
             MainRect = MainCanvas.Rect;
         }
 
-        if (World.Preferences.GetInt("GDPR") == 1)
+        if (World.Preferences.GetInt(StoreKeys.Consent) == 1)
         {
             LoadAds();
         }

@@ -187,4 +187,31 @@ public static class EggStageArt
 
         return b.Build("Sunburst");
     }
+
+    /// <summary>The toy list's sky: a soft gradient with scattered bubbles.</summary>
+    public static readonly Lazy<Picture> ListBackground = new(() =>
+    {
+        var p = Painter.New(320, 180, "ToyListBackground");
+        p.VerticalGradient(Color.FromHex(0xA8E6FF), Color.FromHex(0xFFF0F6));
+        var rng = new SeededRandom(7);
+        for (var i = 0; i < 26; i++)
+        {
+            p.Circle(new Vector2(rng.Range(0f, 320f), rng.Range(0f, 180f)), rng.Range(2f, 6f), Color.White.WithAlpha(0.55f));
+        }
+
+        return p.Done();
+    });
+
+    /// <summary>The loading logo's egg, shown by every scene while the next one is prepared.</summary>
+    public static readonly Lazy<Picture> LoadingEgg = new(() =>
+    {
+        var p = Painter.New(256, 256, "LoadingEgg");
+        p.Egg(new Vector2(128, 136), 150, 196, Color.FromHex(0xFFFFFF));
+        p.Egg(new Vector2(128, 136), 134, 180, Color.FromHex(0xFFB4D2));
+        p.Circle(new Vector2(98, 110), 14, Color.FromHex(0xFFE066));
+        p.Circle(new Vector2(150, 160), 18, Color.FromHex(0x7FD8FF));
+        p.Circle(new Vector2(122, 196), 11, Color.FromHex(0x9BE28C));
+        p.Star(new Vector2(158, 96), 16, 7, Color.FromHex(0xFFFFFF));
+        return p.Done();
+    });
 }

@@ -8,8 +8,14 @@ namespace Eggbloom.Game;
 /// pieces off, touch the bare chocolate to break it, then the capsule; two seconds later the
 /// capsule bursts and the toy rises. Afterwards presses step the toy's animation and drags turn it.
 /// </summary>
-public sealed partial class Eggs : Behaviour
+public sealed class Eggs : Behaviour
 {
+    /// <summary>Presses of Next since the last interstitial offer; lives for the app's run.</summary>
+    public static int ShowAds;
+
+    /// <summary>The loading logo, shown by Next.</summary>
+    public SceneObject LogoLoad = null!;
+
     /// <summary>Layer of a knocked-off shell piece (it no longer collides with the egg).</summary>
     public const int FallenPieceLayer = 13;
 
@@ -269,5 +275,12 @@ public sealed partial class Eggs : Behaviour
         sound.Play(sound.GoToScene);
         RunSequence(LoadScene());
         LogoLoad.Active = true;
+    }
+
+    /// <summary>After 1 s of game time, reloads the egg scene by its build index.</summary>
+    public IEnumerator<Wait> LoadScene()
+    {
+        yield return Wait.Seconds(1f);
+        World.LoadScene(World.ActiveSceneIndex);
     }
 }

@@ -8,8 +8,20 @@ namespace Eggbloom.Game;
 /// locked choice prepares (a dragon egg after a rewarded video), the toy created when a capsule
 /// bursts, the viewer for unlocked toys, other games' icons, and the ways back.
 /// </summary>
-public sealed partial class ManageToys : Behaviour
+public sealed class ManageToys : Behaviour
 {
+    /// <summary>Open the egg scene on its toy list when it next starts.</summary>
+    public static bool OpenList;
+
+    /// <summary>Prepare the next locked normal toy's egg when the egg scene next starts.</summary>
+    public static bool NextSkins;
+
+    /// <summary>Egg kind: 0 normal, 1 dragon.</summary>
+    public static int LengthEggsControlle;
+
+    /// <summary>The loading logo, shown while an egg is prepared.</summary>
+    public SceneObject LogoLoad = null!;
+
     /// <summary>Where the toy viewer shows an unlocked toy.</summary>
     public static readonly Vector3 ViewerPosition = new(0f, 0.2f, -2f);
 
@@ -114,10 +126,10 @@ public sealed partial class ManageToys : Behaviour
     }
 
     /// <summary>Unlocked normal toys show their "Toys" children.</summary>
-    public void NormalList() => ShowUnlocked(NormalButton, "NormalToys");
+    public void NormalList() => ShowUnlocked(NormalButton, StoreKeys.NormalToyPrefix);
 
     /// <summary>Unlocked dragon toys show their "Toys" children.</summary>
-    public void DragonList() => ShowUnlocked(DragonButton, "DragonToys");
+    public void DragonList() => ShowUnlocked(DragonButton, StoreKeys.DragonToyPrefix);
 
     private void ShowUnlocked(SceneObject[] buttons, string prefix)
     {
@@ -157,7 +169,7 @@ public sealed partial class ManageToys : Behaviour
     public void NextToys()
     {
         var n = 0;
-        while (n < Toys.Length && World.Preferences.GetInt(PrefKeys.Indexed("NormalToys", n)) != 0)
+        while (n < Toys.Length && World.Preferences.GetInt(StoreKeys.NormalToy(n)) != 0)
         {
             n++;
         }
@@ -178,7 +190,7 @@ public sealed partial class ManageToys : Behaviour
     /// <summary>A normal toy's button: a locked toy's egg, or the unlocked toy in the viewer.</summary>
     public void NormalToys(int Length)
     {
-        if (World.Preferences.GetInt(PrefKeys.Indexed("NormalToys", Length)) == 0)
+        if (World.Preferences.GetInt(StoreKeys.NormalToy(Length)) == 0)
         {
             PrepareNormalEgg(Length);
             if (AdsManager.instance is { IsInterstitialLoaded: true } ads)
@@ -201,10 +213,10 @@ public sealed partial class ManageToys : Behaviour
     /// <summary>A dragon toy's button: the rewarded-video offer for a locked toy, or the viewer.</summary>
     public void DragonToys(int Length)
     {
-        if (World.Preferences.GetInt(PrefKeys.Indexed("DragonToys", Length)) == 0)
+        if (World.Preferences.GetInt(StoreKeys.DragonToy(Length)) == 0)
         {
             LengthEggsControlle = 1;
-            World.Preferences.SetInt("ToysDragon", Length);
+            World.Preferences.SetInt(StoreKeys.ChosenDragonToy, Length);
             PanelAds.Active = true;
             OfferedToyImage.Picture = DragonButton[Length].GetChild(0).Get<UiImage>()!.Picture;
             PlayClip(MainSound.MS!.ClickButton);
@@ -230,7 +242,7 @@ public sealed partial class ManageToys : Behaviour
         DragonEggs.Active = true;
         PlayClip(MainSound.MS!.ClickButton);
         Egg.GenerateEgg();
-        var k = World.Preferences.GetInt("ToysDragon");
+        var k = World.Preferences.GetInt(StoreKeys.ChosenDragonToy);
         for (var i = 1; i < DragonEggs.ChildCount; i++)
         {
             var material = DragonEggs.GetChild(i).Get<MeshView>()!.Material;
@@ -256,13 +268,13 @@ public sealed partial class ManageToys : Behaviour
         var prefs = World.Preferences;
         if (LengthEggsControlle == 1)
         {
-            SpawnAtPoint(ToysDragon[prefs.GetInt("ToysDragon")]);
-            prefs.SetInt(PrefKeys.Indexed("DragonToys", prefs.GetInt("ToysDragon")), 1);
+            SpawnAtPoint(ToysDragon[prefs.GetInt(StoreKeys.ChosenDragonToy)]);
+            prefs.SetInt(StoreKeys.DragonToy(prefs.GetInt(StoreKeys.ChosenDragonToy)), 1);
         }
         else
         {
-            SpawnAtPoint(Toys[prefs.GetInt("ToysNormal")]);
-            prefs.SetInt(PrefKeys.Indexed("NormalToys", prefs.GetInt("ToysNormal")), 1);
+            SpawnAtPoint(Toys[prefs.GetInt(StoreKeys.ChosenNormalToy)]);
+            prefs.SetInt(StoreKeys.NormalToy(prefs.GetInt(StoreKeys.ChosenNormalToy)), 1);
         }
 
         Egg.Toys = Ts;
@@ -316,7 +328,7 @@ public sealed partial class ManageToys : Behaviour
     private void PrepareNormalEgg(int n)
     {
         LengthEggsControlle = 0;
-        World.Preferences.SetInt("ToysNormal", n);
+        World.Preferences.SetInt(StoreKeys.ChosenNormalToy, n);
         NormalEggs.Active = true;
         Egg.GenerateEgg();
         for (var i = 1; i < NormalEggs.ChildCount; i++)
@@ -362,4 +374,11 @@ public sealed partial class ManageToys : Behaviour
     }
 
     private static void PlayClip(AudioClip clip) => MainSound.MS!.Play(clip);
+
+    /// <summary>After 1 s of game time, hides the loading logo; the scene stays.</summary>
+    public IEnumerator<Wait> LoadLogo()
+    {
+        yield return Wait.Seconds(1f);
+        LogoLoad.Active = false;
+    }
 }

@@ -11,7 +11,7 @@ public static partial class EggScene
     private static SceneObject BuildParade(SceneObject stage)
     {
         var parade = new SceneObject("AllCollected", stage) { Active = false };
-        var templates = EggSceneArt.NormalToyTemplates();
+        var templates = ToyArt.NormalTemplates();
         var dancers = new Animator[templates.Length];
         var back = (templates.Length + 1) / 2;
         for (var i = 0; i < templates.Length; i++)

@@ -22,25 +22,12 @@ public static partial class EggScene
     private static readonly Color NormalPanelColor = Color.FromHex(0xFFE3EF).WithAlpha(0.92f);
     private static readonly Color DragonPanelColor = Color.FromHex(0xE6DAFF).WithAlpha(0.92f);
 
-    private static readonly Lazy<Picture> ListBackground = new(() =>
-    {
-        var p = Painter.New(320, 180, "ToyListBackground");
-        p.VerticalGradient(Color.FromHex(0xA8E6FF), Color.FromHex(0xFFF0F6));
-        var rng = new SeededRandom(7);
-        for (var i = 0; i < 26; i++)
-        {
-            p.Circle(new Vector2(rng.Range(0f, 320f), rng.Range(0f, 180f)), rng.Range(2f, 6f), Color.White.WithAlpha(0.55f));
-        }
-
-        return p.Done();
-    });
-
     private static void BuildUi(Engine engine, SceneObject canvas, Eggs eggs, ManageToys toys)
     {
         // Play buttons over the stage.
-        var back = UiKit.Button(canvas, "BackToListe", EggSceneArt.BackIcon, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), toys.BackToList);
+        var back = UiKit.Button(canvas, "BackToListe", Icons.Back.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), toys.BackToList);
         toys.BackToListe = back;
-        var next = UiKit.Button(canvas, "Next", EggSceneArt.NextIcon, new Vector2(1f, 0.5f), new Vector2(-60f, -40f), new Vector2(170f, 170f), eggs.NextLevel);
+        var next = UiKit.Button(canvas, "Next", Icons.Next.Value, new Vector2(1f, 0.5f), new Vector2(-60f, -40f), new Vector2(170f, 170f), eggs.NextLevel);
         next.Get<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         next.Add(new Animator(PulseGraph()));
         next.Active = false;
@@ -57,31 +44,31 @@ public static partial class EggScene
     private static void BuildList(Engine engine, SceneObject canvas, ManageToys toys)
     {
         var list = UiKit.Panel(canvas, "ListToys", Color.White);
-        list.Get<UiImage>()!.Picture = ListBackground.Value;
+        list.Get<UiImage>()!.Picture = EggStageArt.ListBackground.Value;
         toys.ListToys = list;
 
         // Header: a ribbon of sparkles, no words needed.
         for (var i = 0; i < 5; i++)
         {
             var size = i == 2 ? 60f : 40f;
-            UiKit.Image(list, $"Sparkle{i}", EggSceneArt.Sparkle, UiKit.TopCenter, new Vector2((i - 2) * 80f, -6f - (i == 2 ? 0f : 10f)), new Vector2(size, size));
+            UiKit.Image(list, $"Sparkle{i}", EggStageArt.Sparkle.Value, UiKit.TopCenter, new Vector2((i - 2) * 80f, -6f - (i == 2 ? 0f : 10f)), new Vector2(size, size));
         }
 
-        var normalRows = (EggSceneArt.NormalToyCount + PerRow - 1) / PerRow;
-        var dragonRows = (EggSceneArt.DragonToyCount + PerRow - 1) / PerRow;
-        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggSceneArt.MysteryDragonEgg, DragonGroupBottom, dragonRows);
-        var normalGroup = Group(list, "Normal", NormalPanelColor, EggSceneArt.MysteryEgg, DragonGroupBottom + GroupHeight(dragonRows) + GroupGap, normalRows);
+        var normalRows = (ToyArt.NormalCount + PerRow - 1) / PerRow;
+        var dragonRows = (ToyArt.DragonCount + PerRow - 1) / PerRow;
+        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggStageArt.MysteryDragonEgg.Value, DragonGroupBottom, dragonRows);
+        var normalGroup = Group(list, "Normal", NormalPanelColor, Icons.MysteryEgg.Value, DragonGroupBottom + GroupHeight(dragonRows) + GroupGap, normalRows);
 
-        var normalButtons = new SceneObject[EggSceneArt.NormalToyCount];
+        var normalButtons = new SceneObject[ToyArt.NormalCount];
         for (var n = 0; n < normalButtons.Length; n++)
         {
-            normalButtons[n] = ToyButton(normalGroup, $"Toy{n}", TilePosition(n, normalRows), EggSceneArt.NormalPortrait(n), EggSceneArt.MysteryEgg, toys.NormalToys, n);
+            normalButtons[n] = ToyButton(normalGroup, $"Toy{n}", TilePosition(n, normalRows), ToyArt.NormalPortrait(n), Icons.MysteryEgg.Value, toys.NormalToys, n);
         }
 
-        var dragonButtons = new SceneObject[EggSceneArt.DragonToyCount];
+        var dragonButtons = new SceneObject[ToyArt.DragonCount];
         for (var n = 0; n < dragonButtons.Length; n++)
         {
-            dragonButtons[n] = ToyButton(dragonGroup, $"Toy{n}", TilePosition(n, dragonRows), EggSceneArt.DragonPortrait(n), EggSceneArt.MysteryDragonEgg, toys.DragonToys, n);
+            dragonButtons[n] = ToyButton(dragonGroup, $"Toy{n}", TilePosition(n, dragonRows), ToyArt.DragonPortrait(n), EggStageArt.MysteryDragonEgg.Value, toys.DragonToys, n);
         }
 
         toys.NormalButton = normalButtons;
@@ -91,7 +78,7 @@ public static partial class EggScene
         var bottom = new SceneObject("Bottom", list);
         var rect = bottom.Add(new UiRect().Stretch());
         toys.Bottom = rect;
-        toys.BackToHome = UiKit.Button(bottom, "BackToHome", EggSceneArt.HomeIcon, UiKit.BottomLeft, new Vector2(24f, BarMargin), new Vector2(BarButton, BarButton), toys.Home);
+        toys.BackToHome = UiKit.Button(bottom, "BackToHome", Icons.Home.Value, UiKit.BottomLeft, new Vector2(24f, BarMargin), new Vector2(BarButton, BarButton), toys.Home);
 
         var icons = OtherGames.Icons();
         var images = new UiImage[icons.Length];
@@ -137,11 +124,11 @@ public static partial class EggScene
         var toy = UiKit.Image(button, "Toy", portrait, UiKit.Center, Vector2.Zero, new Vector2(Tile - 10f, Tile - 10f));
         toy.Tag = "Toys";
         toy.Active = false;
-        var frame = UiKit.Image(button, "Frame", EggSceneArt.LitFrame, UiKit.Center, Vector2.Zero, new Vector2(Tile, Tile));
+        var frame = UiKit.Image(button, "Frame", EggStageArt.LitFrame.Value, UiKit.Center, Vector2.Zero, new Vector2(Tile, Tile));
         frame.Tag = "Toys";
         frame.Active = false;
         UiKit.Image(button, "Mystery", mystery, UiKit.Center, new Vector2(0f, 4f), new Vector2(Tile - 28f, Tile - 28f));
-        UiKit.Image(button, "Lock", EggSceneArt.LockIcon, UiKit.BottomRight, new Vector2(-2f, 2f), new Vector2(46f, 46f));
+        UiKit.Image(button, "Lock", Icons.Lock.Value, UiKit.BottomRight, new Vector2(-2f, 2f), new Vector2(46f, 46f));
         foreach (var child in button.Children)
         {
             child.Get<UiImage>()!.BlocksPresses = false;
@@ -157,11 +144,11 @@ public static partial class EggScene
         panel.Active = false;
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(560f, 460f));
         card.Add(new UiImage { Color = Color.FromHex(0xFFF6FB), CornerRadius = 44f });
-        UiKit.Image(card, "Glow", EggSceneArt.Sparkle, UiKit.Center, new Vector2(0f, 60f), new Vector2(300f, 300f), Color.White.WithAlpha(0.8f));
+        UiKit.Image(card, "Glow", EggStageArt.Sparkle.Value, UiKit.Center, new Vector2(0f, 60f), new Vector2(300f, 300f), Color.White.WithAlpha(0.8f));
         UiKit.Image(card, "Toy", null, UiKit.Center, new Vector2(0f, 60f), new Vector2(220f, 220f));
-        UiKit.Button(card, "Watch", EggSceneArt.WatchVideoIcon, UiKit.BottomCenter, new Vector2(0f, 24f), new Vector2(150f, 150f), toys.OpenAds)
+        UiKit.Button(card, "Watch", Icons.WatchVideo.Value, UiKit.BottomCenter, new Vector2(0f, 24f), new Vector2(150f, 150f), toys.OpenAds)
             .Add(new Animator(PulseGraph()));
-        UiKit.Button(card, "Close", EggSceneArt.CloseIcon, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), toys.CloseAds);
+        UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), toys.CloseAds);
         return panel;
     }
 

@@ -40,8 +40,6 @@ public static partial class EggScene
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ParentalGate.Guard(engine);
-        SetUpPhysicsLayers(engine.Physics3D);
         var camera = SceneKit.MainCamera(CameraPosition, CameraAngles, CameraFieldOfView);
         var cam = camera.Get<Camera>()!;
         cam.Background = Color.FromHex(0x9ADCFF);
@@ -63,49 +61,32 @@ public static partial class EggScene
         return [sound, ads, camera, stage, controllers, canvas];
     }
 
-    /// <summary>
-    /// Knocked-off shell pieces (layer 13) meet only the ground, so they never jam against the egg
-    /// or each other; chocolate chunks meet the ground and the capsule but not each other.
-    /// </summary>
-    private static void SetUpPhysicsLayers(PhysicsWorld3D physics)
-    {
-        for (var layer = 0; layer < 32; layer++)
-        {
-            if (layer != GroundLayer)
-            {
-                physics.IgnoreLayerCollision(Eggs.FallenPieceLayer, layer);
-            }
-        }
-
-        physics.IgnoreLayerCollision(ChocolateLayer, ChocolateLayer);
-    }
-
     private static SceneObject BuildStage(Eggs eggs, ManageToys toys)
     {
         var stage = new SceneObject("Stage");
 
         var sun = new SceneObject("Transparent", stage) { LocalPosition = new Vector3(0f, 0.9f, 5f) };
-        sun.Add(new MeshView(EggSceneArt.Sunburst, new Material { Emission = new Color(0.3f, 0.3f, 0.3f), Gloss = 0f }));
+        sun.Add(new MeshView(EggStageArt.Sunburst.Value, new Material { Emission = new Color(0.3f, 0.3f, 0.3f), Gloss = 0f }));
         eggs.Transparent = sun;
 
         // The meadow stays; "Ground" is the floor that catches the pieces, with the egg's shadow. When
         // the toy comes out both go: the chocolate and the capsule halves sink away through the grass.
         var meadow = new SceneObject("Meadow", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f) };
-        meadow.Add(new MeshView(EggSceneArt.Ground, new Material { Gloss = 0.1f }));
+        meadow.Add(new MeshView(EggStageArt.Ground.Value, new Material { Gloss = 0.1f }));
         var ground = new SceneObject("Ground", stage) { LocalPosition = new Vector3(0f, GroundTop, 0.6f), Layer = GroundLayer };
         ground.Add(new BoxCollider3D { Center = new Vector3(0f, -0.15f, 0f), Size = new Vector3(8f, 0.3f, 6f) });
         var shadow = new SceneObject("Shadow", ground) { LocalPosition = new Vector3(0f, 0.004f, -0.6f) };
-        shadow.Add(new MeshView(EggSceneArt.Shadow, new Material { Gloss = 0f }));
+        shadow.Add(new MeshView(EggStageArt.Shadow.Value, new Material { Gloss = 0f }));
         eggs.Ground = ground;
         stage.Add(new StageDressing { Toys = toys, Podium = BuildPodiumObject(stage), Shadow = shadow });
 
-        var normal = BuildEgg(stage, "NormalEgg", EggSceneArt.NormalEgg, dragon: false);
-        var dragon = BuildEgg(stage, "DragonEgg", EggSceneArt.DragonEgg, dragon: true);
+        var normal = BuildEgg(stage, "NormalEgg", EggPieces.Normal, dragon: false);
+        var dragon = BuildEgg(stage, "DragonEgg", EggPieces.Dragon, dragon: true);
         eggs.Egg = [normal, dragon];
         toys.NormalEggs = normal;
         toys.DragonEggs = dragon;
 
-        eggs.Candy = BuildCandy(stage, EggSceneArt.NormalEgg);
+        eggs.Candy = BuildCandy(stage, EggPieces.Normal);
 
         var burst = new SceneObject("Explosion", stage) { LocalPosition = EggCentre, Active = false };
         burst.Add(new ParticleBurst
@@ -127,16 +108,16 @@ public static partial class EggScene
         toys.PointToys = [front, side];
 
         toys.AllCollected = BuildParade(stage);
-        toys.Toys = EggSceneArt.NormalToyTemplates();
-        toys.ToysDragon = EggSceneArt.DragonToyTemplates();
-        toys.AlbedoNormalTexture = [.. Enumerable.Range(0, toys.Toys.Length).Select(EggSceneArt.NormalShell)];
-        toys.AlbedoDragonTexture = [.. Enumerable.Range(0, toys.ToysDragon.Length).Select(EggSceneArt.DragonShell)];
-        toys.NormalMapDragonTexture = [.. Enumerable.Range(0, toys.ToysDragon.Length).Select(EggSceneArt.DragonNormalMap)];
+        toys.Toys = ToyArt.NormalTemplates();
+        toys.ToysDragon = ToyArt.DragonTemplates();
+        toys.AlbedoNormalTexture = [.. Enumerable.Range(0, toys.Toys.Length).Select(ShellTextures.Normal)];
+        toys.AlbedoDragonTexture = [.. Enumerable.Range(0, toys.ToysDragon.Length).Select(ShellTextures.Dragon)];
+        toys.NormalMapDragonTexture = [.. Enumerable.Range(0, toys.ToysDragon.Length).Select(ShellTextures.DragonNormalMap)];
         return stage;
     }
 
     /// <summary>An egg: child 0 the chocolate (its chunks picked and later simulated), then the shell pieces.</summary>
-    private static SceneObject BuildEgg(SceneObject stage, string name, EggSceneArt.EggParts parts, bool dragon)
+    private static SceneObject BuildEgg(SceneObject stage, string name, EggParts parts, bool dragon)
     {
         var egg = new SceneObject(name, stage)
         {
@@ -167,7 +148,7 @@ public static partial class EggScene
     }
 
     /// <summary>The capsule: halves as children 0 and 1, the touchable ball tagged "Candy" as child 2.</summary>
-    private static SceneObject BuildCandy(SceneObject stage, EggSceneArt.EggParts parts)
+    private static SceneObject BuildCandy(SceneObject stage, EggParts parts)
     {
         var candy = new SceneObject("Candy", stage) { LocalPosition = EggCentre, Active = false };
         for (var i = 0; i < 2; i++)

@@ -9,7 +9,7 @@ public static partial class MainMenuScene
     private static SceneObject Ball(SceneObject parent, string name, Vector3 position, Vector3 scale, uint color, float gloss = 0.3f, Vector3? euler = null)
     {
         var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalEulerAngles = euler ?? Vector3.Zero };
-        o.Add(new MeshView(UnitSphere.Value, new Material { Color = Color.FromHex(color), Gloss = gloss }));
+        o.Add(new MeshView(MenuStageArt.UnitSphere.Value, new Material { Color = Color.FromHex(color), Gloss = gloss }));
         return o;
     }
 
@@ -70,14 +70,14 @@ public static partial class MainMenuScene
     {
         var egg = new SceneObject("EggsDragon") { LocalPosition = EggCenter, LocalEulerAngles = new Vector3(0f, -20f, 0f) };
         var whole = new SceneObject("Whole", egg);
-        whole.Add(new MeshView(EggWhole.Value, new Material { MainTexture = EggTexture.Value, Gloss = 0.55f }));
+        whole.Add(new MeshView(MenuStageArt.EggWhole.Value, new Material { MainTexture = MenuStageArt.EggTexture.Value, Gloss = 0.55f }));
         whole.Add(new Animator(WobbleGraph.Value));
-        var pieces = EggFragments.Value;
+        var pieces = MenuStageArt.EggFragments.Value;
         for (var i = 0; i < pieces.Length; i++)
         {
             var (mesh, center) = pieces[i];
             var piece = new SceneObject("Piece" + (i + 1), egg) { LocalPosition = center, LocalScale = Vector3.Zero };
-            piece.Add(new MeshView(mesh, new Material { MainTexture = EggTexture.Value, Gloss = 0.55f }));
+            piece.Add(new MeshView(mesh, new Material { MainTexture = MenuStageArt.EggTexture.Value, Gloss = 0.55f }));
             piece.Add(new RigidBody3D { IsKinematic = true, Mass = 0.35f });
             piece.Add(new MeshCollider3D { Mesh = mesh, Convex = true });
         }

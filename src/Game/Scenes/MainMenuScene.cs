@@ -22,7 +22,6 @@ public static partial class MainMenuScene
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ParentalGate.Guard(engine);
 
         var sound = SceneKit.SoundPlayer();
         var canvas = UiKit.Canvas();
@@ -40,11 +39,11 @@ public static partial class MainMenuScene
             EggsDragon = egg,
             Dragon = dragon,
             PrivacyPolicy = engine.Settings.Get("privacy.url", ""),
-            SoundImage = [SoundOnIcon.Value, SoundOffIcon.Value],
+            SoundImage = [Icons.SoundOn.Value, Icons.SoundOff.Value],
         });
 
         menu.FilterOpen = UiKit.Panel(canvas, "FilterOpen");
-        menu.FilterOpen.Add(new UiImage { Picture = Vignette.Value, BlocksPresses = false });
+        menu.FilterOpen.Add(new UiImage { Picture = MenuStageArt.Vignette.Value, BlocksPresses = false });
 
         var title = UiKit.Text(canvas, "Title", engine.App.ProductName, 88, UiKit.TopCenter, new Vector2(0, -22), new Vector2(700, 110), Color.FromHex(0xFF5A8A));
         title.Get<UiText>()!.Outline = true;
@@ -58,7 +57,7 @@ public static partial class MainMenuScene
         barRect.AnchorMax = new Vector2(1f, 0f);
         menu.BottomBanner = barRect;
         var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, Vector2.Zero, new Vector2(200, 200));
-        var play = UiKit.Button(playHolder, "Play", PlayIcon.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
+        var play = UiKit.Button(playHolder, "Play", Icons.Play.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
         play.Add(new Animator(PulseGraph.Value));
         menu.UIAnimation = [title, settingsCorner, moreGamesCorner, playHolder];
         Vector2[] away = [new(0, 200), new(-260, 0), new(260, 0), new(0, -260)];
@@ -85,18 +84,18 @@ public static partial class MainMenuScene
     private static SceneObject BuildSettings(SceneObject canvas, Engine engine, MainMenu menu)
     {
         var corner = UiKit.Box(canvas, "SettingsCorner", UiKit.TopLeft, Vector2.Zero, new Vector2(180, 720));
-        UiKit.Button(corner, "Setting", SettingsIcon.Value, UiKit.TopLeft, new Vector2(24, -24), new Vector2(124, 124), menu.Setting);
+        UiKit.Button(corner, "Setting", Icons.Settings.Value, UiKit.TopLeft, new Vector2(24, -24), new Vector2(124, 124), menu.Setting);
 
         var buttons = new List<(string Name, Picture Icon, Action OnClick)>
         {
-            ("Sound", SoundOnIcon.Value, menu.Sound),
-            ("Privacy", PrivacyIcon.Value, menu.Privacy),
-            ("Rates", RateIcon.Value, menu.Rates),
+            ("Sound", Icons.SoundOn.Value, menu.Sound),
+            ("Privacy", Icons.Privacy.Value, menu.Privacy),
+            ("Rates", Icons.Rate.Value, menu.Rates),
         };
         // Only a platform that can share gets a share button.
         if (engine.App.Platform == RuntimePlatform.Android)
         {
-            buttons.Add(("Share", ShareIcon.Value, menu.Share));
+            buttons.Add(("Share", Icons.Share.Value, menu.Share));
         }
 
         const float step = 122f;
@@ -146,12 +145,12 @@ public static partial class MainMenuScene
         more.GamesIcon = OtherGames.Icons();
         more.GamesLink = OtherGames.Links(engine);
         more.GameIcon = UiKit.Image(card, "GameIcon", more.GamesIcon[0], UiKit.Center, new Vector2(0, 50), new Vector2(320, 320)).Get<UiImage>()!;
-        more.BackSelect = UiKit.Button(card, "BackSelect", BackIcon.Value, UiKit.Center, new Vector2(-290, 50), new Vector2(120, 120), more.Back);
+        more.BackSelect = UiKit.Button(card, "BackSelect", Icons.Back.Value, UiKit.Center, new Vector2(-290, 50), new Vector2(120, 120), more.Back);
         more.BackSelect.Active = false;
-        more.NextSelect = UiKit.Button(card, "NextSelect", NextIcon.Value, UiKit.Center, new Vector2(290, 50), new Vector2(120, 120), more.Next);
+        more.NextSelect = UiKit.Button(card, "NextSelect", Icons.Next.Value, UiKit.Center, new Vector2(290, 50), new Vector2(120, 120), more.Next);
         more.NextSelect.Active = more.GamesLink.Length > 1;
-        UiKit.Button(card, "Download", DownloadIcon.Value, UiKit.BottomCenter, new Vector2(0, 28), new Vector2(150, 150), more.Download);
-        UiKit.Button(card, "Close", CloseIcon.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(100, 100), more.Close);
+        UiKit.Button(card, "Download", Icons.Download.Value, UiKit.BottomCenter, new Vector2(0, 28), new Vector2(150, 150), more.Download);
+        UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(100, 100), more.Close);
         card.Add(new Animator(CardGraph.Value));
         more.PanelMoreGames = panel;
     }
@@ -165,20 +164,20 @@ public static partial class MainMenuScene
         var card = UiKit.Box(prompt, "Card", UiKit.Center, Vector2.Zero, new Vector2(840, 480));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         card.Add(new Animator(CardGraph.Value));
-        UiKit.Image(card, "Heart", HeartIcon.Value, UiKit.TopCenter, new Vector2(0, -18), new Vector2(130, 130));
+        UiKit.Image(card, "Heart", Icons.Heart.Value, UiKit.TopCenter, new Vector2(0, -18), new Vector2(130, 130));
         var stars = new SceneObject[5];
         for (var k = 1; k <= stars.Length; k++)
         {
-            stars[k - 1] = UiKit.Button(card, "Star" + k, StarIcon.Value, UiKit.Center, new Vector2((k - 3) * 142, 10), new Vector2(128, 128), rate.Etoile, k, UnlitStar);
+            stars[k - 1] = UiKit.Button(card, "Star" + k, Icons.Star.Value, UiKit.Center, new Vector2((k - 3) * 142, 10), new Vector2(128, 128), rate.Etoile, k, UnlitStar);
         }
 
         rate.Etoiles = stars;
-        rate.Rates = UiKit.Button(card, "Rates", OkIcon.Value, UiKit.BottomCenter, new Vector2(0, 24), new Vector2(130, 130), rate.Review);
+        rate.Rates = UiKit.Button(card, "Rates", Icons.Ok.Value, UiKit.BottomCenter, new Vector2(0, 24), new Vector2(130, 130), rate.Review);
         rate.Rates.Active = false;
-        rate.NotNow = UiKit.Button(card, "NotNow", CloseIcon.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(96, 96), rate.Later);
+        rate.NotNow = UiKit.Button(card, "NotNow", Icons.Close.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(96, 96), rate.Later);
         rate.NotNow.Active = false;
         var thanks = UiKit.Box(card, "ThankYou", UiKit.Center, new Vector2(0, -10), new Vector2(700, 220));
-        UiKit.Image(thanks, "BigHeart", HeartIcon.Value, UiKit.Center, new Vector2(0, 40), new Vector2(170, 170));
+        UiKit.Image(thanks, "BigHeart", Icons.Heart.Value, UiKit.Center, new Vector2(0, 40), new Vector2(170, 170));
         UiKit.Text(thanks, "Thanks", "Thank you!", 52, UiKit.BottomCenter, new Vector2(0, -40), new Vector2(600, 70), Color.FromHex(0xE0559A));
         thanks.Active = false;
         rate.ThankYou = thanks;
@@ -190,32 +189,20 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "GDPR", ShadeColor);
         panel.Active = false;
-        var gdpr = panel.Add(new MainGDPR { GDPR = panel, Accepted = [TickBoxTicked.Value, TickBoxEmpty.Value] });
+        var gdpr = panel.Add(new MainGDPR { GDPR = panel, Accepted = [Icons.TickBoxTicked.Value, Icons.TickBoxEmpty.Value] });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(1000, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 52f });
         card.Add(new Animator(CardGraph.Value) { UnscaledTime = true });
-        UiKit.Image(card, "Shield", PrivacyIcon.Value, UiKit.TopLeft, new Vector2(30, -26), new Vector2(110, 110));
+        UiKit.Image(card, "Shield", Icons.Privacy.Value, UiKit.TopLeft, new Vector2(30, -26), new Vector2(110, 110));
         gdpr.NameGameGDPR = UiKit.Text(card, "Title", "", 54, UiKit.TopCenter, new Vector2(0, -40), new Vector2(700, 80), Color.FromHex(0xE0559A)).Get<UiText>()!;
         gdpr.TextGDPR = UiKit.Text(card, "Statement", "", 30, UiKit.Center, new Vector2(0, 50), new Vector2(880, 230)).Get<UiText>()!;
-        gdpr.IAccept = UiKit.Button(card, "Accept", TickBoxEmpty.Value, UiKit.BottomLeft, new Vector2(60, 40), new Vector2(140, 140), gdpr.Accept);
+        gdpr.IAccept = UiKit.Button(card, "Accept", Icons.TickBoxEmpty.Value, UiKit.BottomLeft, new Vector2(60, 40), new Vector2(140, 140), gdpr.Accept);
         var link = UiKit.Box(card, "PrivacyPolicy", UiKit.BottomCenter, new Vector2(0, 80), new Vector2(520, 64));
         link.Add(new UiButton()).OnClick(gdpr.PrivacyPolicy);
         gdpr.NameCompany = link.Add(new UiText { FontSize = 30, Color = Color.FromHex(0x3F6FD8) });
-        gdpr.Okay = UiKit.Button(card, "Ok", OkIcon.Value, UiKit.BottomRight, new Vector2(-60, 40), new Vector2(150, 150), gdpr.Ok);
+        gdpr.Okay = UiKit.Button(card, "Ok", Icons.Ok.Value, UiKit.BottomRight, new Vector2(-60, 40), new Vector2(150, 150), gdpr.Ok);
         gdpr.Okay.Get<UiButton>()!.Interactable = false;
         gdpr.Okay.Add(new DimmedWhileDisabled());
         return panel;
-    }
-
-    /// <summary>Shows a button faded while it cannot be pressed (the consent Ok before the tick).</summary>
-    private sealed class DimmedWhileDisabled : Behaviour
-    {
-        protected override void OnAfterFrame()
-        {
-            if (Object.Get<UiButton>() is { } button && Object.Get<UiImage>() is { } image)
-            {
-                image.Color = button.Interactable ? Color.White : Color.White.WithAlpha(0.4f);
-            }
-        }
     }
 }

@@ -6,18 +6,6 @@ namespace Eggbloom.Game;
 /// <summary>Pieces every scene shares: the persistent services, a camera and the loading logo.</summary>
 public static class SceneKit
 {
-    private static readonly Lazy<Picture> LogoPicture = new(() =>
-    {
-        var p = Painter.New(256, 256, "LoadingEgg");
-        p.Egg(new Vector2(128, 136), 150, 196, Color.FromHex(0xFFFFFF));
-        p.Egg(new Vector2(128, 136), 134, 180, Color.FromHex(0xFFB4D2));
-        p.Circle(new Vector2(98, 110), 14, Color.FromHex(0xFFE066));
-        p.Circle(new Vector2(150, 160), 18, Color.FromHex(0x7FD8FF));
-        p.Circle(new Vector2(122, 196), 11, Color.FromHex(0x9BE28C));
-        p.Star(new Vector2(158, 96), 16, 7, Color.FromHex(0xFFFFFF));
-        return p.Done();
-    });
-
     /// <summary>
     /// The sound player and its clips. Each scene carries one so any scene can be the first; the
     /// copy that finds a registered player removes itself.
@@ -52,7 +40,7 @@ public static class SceneKit
     {
         var cover = UiKit.Panel(canvas, name, Color.FromHex(0xFFD8E8));
         cover.Active = false;
-        var egg = UiKit.Image(cover, "Egg", LogoPicture.Value, UiKit.Center, new Vector2(0, 30), new Vector2(220, 220));
+        var egg = UiKit.Image(cover, "Egg", EggStageArt.LoadingEgg.Value, UiKit.Center, new Vector2(0, 30), new Vector2(220, 220));
         UiKit.Text(cover, "Dots", "• • •", 64, UiKit.Center, new Vector2(0, -140), new Vector2(400, 80), Color.FromHex(0xE0559A));
         var bounce = new AnimationClip("Bounce", 0.8f, true,
         [

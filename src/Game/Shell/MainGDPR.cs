@@ -57,7 +57,7 @@ public sealed class MainGDPR : Behaviour
     {
         World.Time.Scale = 1f;
         GDPR.Active = false;
-        World.Preferences.SetInt("GDPR", 1);
+        World.Preferences.SetInt(StoreKeys.Consent, 1);
         AdsManager.instance?.LoadAds();
     }
 

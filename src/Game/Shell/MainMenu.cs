@@ -9,8 +9,17 @@ namespace Eggbloom.Game;
 /// burst of the dragon egg, lifts the bottom bar above the ad banner, keeps the sound button in
 /// line with the stored setting and serves the menu's buttons.
 /// </summary>
-public sealed partial class MainMenu : Behaviour
+public sealed class MainMenu : Behaviour
 {
+    /// <summary>Presses of play since the last interstitial offer; lives for the app's run.</summary>
+    public static int ShowAds;
+
+    /// <summary>The privacy policy's address, copied for the consent panel's link.</summary>
+    public static string? GDPRPrivacyPolicy;
+
+    /// <summary>The loading logo, shown 0.5 s after play.</summary>
+    public SceneObject LogoLoad = null!;
+
     private const float BurstDelay = 4f;
     private const float FragmentScale = 50f;
     private const float ExplosionForce = 40f;
@@ -61,7 +70,7 @@ public sealed partial class MainMenu : Behaviour
 
     protected override void OnCreated()
     {
-        if (World.Preferences.GetInt("GDPR") != 0)
+        if (World.Preferences.GetInt(StoreKeys.Consent) != 0)
         {
             return;
         }
@@ -75,7 +84,7 @@ public sealed partial class MainMenu : Behaviour
     protected override void OnBegin()
     {
         RunSequence(ExploadEggsDragon());
-        switch (World.Preferences.GetInt("Sound"))
+        switch (World.Preferences.GetInt(StoreKeys.Sound))
         {
             case 0:
                 SoundButtonImage.Picture = SoundImage[0];
@@ -112,9 +121,11 @@ public sealed partial class MainMenu : Behaviour
             body.IsKinematic = false;
             body.AddExplosionForce(ExplosionForce, center, ExplosionRadius);
             body.Velocity = Vector3.UnitY * LiftSpeed;
-            var a = World.Random.Range(SpinMin, SpinMaxExclusive);
-            var b = World.Random.Range(SpinMin, SpinMaxExclusive);
-            var c = World.Random.Range(SpinMin, SpinMaxExclusive);
+
+            // The spin is a look: it comes from the looks stream and leaves gameplay draws alone.
+            var a = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
+            var b = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
+            var c = World.LooksRandom.Range(SpinMin, SpinMaxExclusive);
             body.AngularVelocity = new Vector3(a, b, c);
         }
     }
@@ -161,14 +172,14 @@ public sealed partial class MainMenu : Behaviour
         MuteSound = !MuteSound;
         if (wasMuted)
         {
-            World.Preferences.SetInt("Sound", 0);
+            World.Preferences.SetInt(StoreKeys.Sound, 0);
             SoundButtonImage.Picture = SoundImage[0];
             MainSound.MS!.ManageSound();
             MainSound.MS.Play(MainSound.MS.ClickButton);
         }
         else
         {
-            World.Preferences.SetInt("Sound", 1);
+            World.Preferences.SetInt(StoreKeys.Sound, 1);
             SoundButtonImage.Picture = SoundImage[1];
             MainSound.MS!.ManageSound();
         }
@@ -201,5 +212,20 @@ public sealed partial class MainMenu : Behaviour
     {
         MainSound.MS!.Play(MainSound.MS.ClickButton);
         Settings.Get<Animator>()!.SetTrigger(NextAnimation);
+    }
+
+    /// <summary>After 1.5 s of game time, loads the egg scene.</summary>
+    public IEnumerator<Wait> LoadScene()
+    {
+        yield return Wait.Seconds(1.5f);
+        World.LoadScene(SceneNames.Eggs);
+    }
+
+    /// <summary>After 0.5 s of game time, shows the loading logo and plays the scene-change sound.</summary>
+    public IEnumerator<Wait> LoadLogo()
+    {
+        yield return Wait.Seconds(0.5f);
+        LogoLoad.Active = true;
+        MainSound.MS!.Play(MainSound.MS.GoToScene);
     }
 }

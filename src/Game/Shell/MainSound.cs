@@ -39,7 +39,7 @@ public sealed class MainSound : Behaviour
     /// <summary>Applies the stored setting: 0 unmutes, 1 mutes, anything else leaves the source as it is.</summary>
     public void ManageSound()
     {
-        switch (World.Preferences.GetInt("Sound"))
+        switch (World.Preferences.GetInt(StoreKeys.Sound))
         {
             case 0:
                 AS.Mute = false;

@@ -91,7 +91,7 @@ public sealed class Rate : Behaviour
             ShowThankYou();
         }
 
-        World.Preferences.SetInt("Rating", 1);
+        World.Preferences.SetInt(StoreKeys.Rating, 1);
     }
 
     /// <summary>After 2 s of thanks, closes the prompt and puts the rate button back.</summary>
@@ -105,13 +105,13 @@ public sealed class Rate : Behaviour
 
     protected override void OnAppPause(bool paused)
     {
-        if (World.Preferences.GetInt("Rating") < 1)
+        if (World.Preferences.GetInt(StoreKeys.Rating) < 1)
         {
             return;
         }
 
         ShowThankYou();
-        World.Preferences.SetInt("Rating", 0);
+        World.Preferences.SetInt(StoreKeys.Rating, 0);
     }
 
     private void ShowThankYou()

@@ -31,10 +31,12 @@ internal sealed class AdEventPump(Action<Exception> onFault)
     {
         lock (_gate)
         {
+#pragma warning disable RS0030 // the bound of a blocking wait for the ad thread, never game time
             var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
             while (_draining)
             {
                 var left = until - Environment.TickCount64;
+#pragma warning restore RS0030
                 if (left <= 0 || !Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left)))
                 {
                     return !_draining;

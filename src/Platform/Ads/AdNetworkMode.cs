@@ -19,6 +19,7 @@ public enum AdNetworkMode
 /// <summary>Latency (seconds of real time) and the share of loads that fail.</summary>
 public sealed record AdNetworkTuning(float MinLatency, float MaxLatency, float FailureChance)
 {
+    /// <summary>The timings and odds of a mode.</summary>
     public static AdNetworkTuning For(AdNetworkMode mode) => mode switch
     {
         AdNetworkMode.Fail => new(0.3f, 1.2f, 1f),

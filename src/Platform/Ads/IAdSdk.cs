@@ -29,25 +29,31 @@ public sealed class AdRequest
 /// <summary>Banner sizes; the smart size lets the SDK choose width and height for the screen.</summary>
 public enum BannerSize
 {
+    /// <summary>As wide as the screen, as tall as the screen's size asks.</summary>
     Smart,
 }
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum BannerPosition
 {
+    /// <summary>Along the bottom edge.</summary>
     Bottom,
+    /// <summary>Along the top edge.</summary>
     Top,
 }
 
 /// <summary>A failed load, with the SDK's message.</summary>
 public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
 {
+    /// <summary>Why the ad did not load.</summary>
     public string Message { get; } = message;
 }
 
 /// <summary>The reward of a rewarded video that was watched to its end.</summary>
 public sealed class AdRewardEventArgs(string type, double amount) : EventArgs
 {
+    /// <summary>The kind of reward ("Egg").</summary>
     public string Type { get; } = type;
+    /// <summary>How much of it.</summary>
     public double Amount { get; } = amount;
 }

@@ -30,6 +30,7 @@ public enum AnimatedProperty
 /// <summary>One keyframe: a time in seconds and a value (unused components ignored).</summary>
 public readonly record struct Keyframe(float Time, Vector4 Value)
 {
+    /// <summary>A key at <paramref name="time"/> seconds with up to four values.</summary>
     public static Keyframe At(float time, float x, float y = 0f, float z = 0f, float w = 0f) => new(time, new Vector4(x, y, z, w));
 }
 

@@ -15,12 +15,15 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private Dictionary<string, SceneObject?> _targets = new(StringComparer.Ordinal);
 
+    /// <summary>An animator with no graph yet.</summary>
     public Animator()
     {
     }
 
+    /// <summary>An animator that runs <paramref name="graph"/>.</summary>
     public Animator(AnimatorGraph graph) => Graph = graph;
 
+    /// <summary>The state machine it runs.</summary>
     public AnimatorGraph? Graph { get; set; }
 
     /// <summary>Counts real time instead of game time, for menus that move while the game is frozen.</summary>
@@ -29,6 +32,7 @@ public sealed class Animator : Component
     /// <summary>Seconds spent in the current state.</summary>
     public float StateTime { get; private set; }
 
+    /// <summary>The name of the state playing now (the graph's first before any step).</summary>
     public string CurrentState => (_state ??= Graph?.States[0])?.Name ?? "";
 
     /// <summary>The current state's name test.</summary>
@@ -47,20 +51,28 @@ public sealed class Animator : Component
         return unchecked((int)h);
     }
 
+    /// <summary>Sets a bool parameter by name.</summary>
     public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
 
+    /// <summary>Sets a bool parameter by its id (<see cref="ParameterId"/>).</summary>
     public void SetBool(int id, bool value) => _bools[id] = value;
 
+    /// <summary>A bool parameter by name; false when never set.</summary>
     public bool GetBool(string name) => GetBool(ParameterId(name));
 
+    /// <summary>A bool parameter by its id; false when never set.</summary>
     public bool GetBool(int id) => _bools.TryGetValue(id, out var v) && v;
 
+    /// <summary>Sets a trigger by name; the transition that takes it consumes it.</summary>
     public void SetTrigger(string name) => SetTrigger(ParameterId(name));
 
+    /// <summary>Sets a trigger by its id.</summary>
     public void SetTrigger(int id) => _triggers[id] = true;
 
+    /// <summary>Clears a trigger by name.</summary>
     public void ResetTrigger(string name) => _triggers[ParameterId(name)] = false;
 
+    /// <summary>Whether a trigger is set and not yet consumed.</summary>
     public bool IsTriggerSet(string name) => _triggers.TryGetValue(ParameterId(name), out var v) && v;
 
     /// <summary>Jumps straight to a state (scene set-up and tests).</summary>
@@ -226,6 +238,7 @@ public sealed class Animator : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActiveChanged(bool activeInTree)
     {
         if (activeInTree)
@@ -239,6 +252,7 @@ public sealed class Animator : Component
         _triggers.Clear();
     }
 
+    /// <inheritdoc/>
     protected internal override Component CloneInto()
     {
         var copy = (Animator)base.CloneInto();

@@ -3,13 +3,16 @@ namespace Eggbloom.Platform;
 /// <summary>How a transition condition reads its parameter.</summary>
 public enum ConditionKind
 {
+    /// <summary>The bool parameter is true.</summary>
     IsTrue,
+    /// <summary>The bool parameter is false.</summary>
     IsFalse,
 
     /// <summary>The trigger is set; taking the transition consumes it.</summary>
     Trigger,
 }
 
+/// <summary>One condition of a transition: a parameter and how it is read.</summary>
 public readonly record struct Condition(string Parameter, ConditionKind Kind);
 
 /// <summary>
@@ -18,6 +21,7 @@ public readonly record struct Condition(string Parameter, ConditionKind Kind);
 /// </summary>
 public sealed record AnimatorTransition(string? From, string To, Condition[] Conditions, float? ExitTime = null);
 
+/// <summary>A state: its name, the clip it plays (none for an empty state) and its playback speed.</summary>
 public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f);
 
 /// <summary>
@@ -26,6 +30,7 @@ public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed
 /// </summary>
 public sealed class AnimatorGraph
 {
+    /// <summary>A graph from its states (the first is the default), transitions and parameter names.</summary>
     public AnimatorGraph(AnimatorState[] states, AnimatorTransition[] transitions, string[] bools, string[] triggers)
     {
         if (states.Length == 0)
@@ -39,10 +44,15 @@ public sealed class AnimatorGraph
         Triggers = triggers;
     }
 
+    /// <summary>The states; the first is the default.</summary>
     public AnimatorState[] States { get; }
+    /// <summary>The transitions, tested in order.</summary>
     public AnimatorTransition[] Transitions { get; }
+    /// <summary>The names of the bool parameters.</summary>
     public string[] Bools { get; }
+    /// <summary>The names of the triggers.</summary>
     public string[] Triggers { get; }
 
+    /// <summary>The state of that name, or null.</summary>
     public AnimatorState? State(string name) => Array.Find(States, s => s.Name == name);
 }

@@ -33,6 +33,7 @@ public sealed class GameTime
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>True while the physics-step hooks and the world step run.</summary>
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Multiplier of game time; 0 freezes it.</summary>

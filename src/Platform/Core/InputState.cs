@@ -8,9 +8,13 @@ namespace Eggbloom.Platform;
 /// </summary>
 public struct InputFrame
 {
+    /// <summary>The pointer is down this frame.</summary>
     public bool PointerHeld;
+    /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed;
+    /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased;
+    /// <summary>Where the pointer is, in screen pixels from the bottom-left.</summary>
     public Vector2 PointerPosition;
 
     /// <summary>Bit n set: letter 'A' + n went down this frame.</summary>
@@ -22,6 +26,7 @@ public struct InputFrame
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>The bit of a letter key in <see cref="KeysPressed"/> and <see cref="KeysReleased"/>.</summary>
     public static uint KeyBit(char letter)
     {
         var c = char.ToUpperInvariant(letter);
@@ -48,10 +53,15 @@ public sealed class InputState
     private Vector2 _previousPosition;
     private bool _hasPrevious;
 
+    /// <summary>The pointer is down this frame.</summary>
     public bool PointerHeld => _frame.PointerHeld;
+    /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed => _frame.PointerPressed;
+    /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased => _frame.PointerReleased;
+    /// <summary>Where the pointer is, in screen pixels from the bottom-left.</summary>
     public Vector2 PointerPosition => _frame.PointerPosition;
+    /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed => _frame.BackPressed;
 
     /// <summary>Sideways pointer motion this frame, see <see cref="PointerAxisPerPixel"/>.</summary>
@@ -68,8 +78,10 @@ public sealed class InputState
         _ => throw new ArgumentException($"unknown input axis \"{name}\"", nameof(name)),
     };
 
+    /// <summary>Whether the letter key went down this frame.</summary>
     public bool KeyPressed(char letter) => (_frame.KeysPressed & InputFrame.KeyBit(letter)) != 0;
 
+    /// <summary>Whether the letter key went up this frame.</summary>
     public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
 
     internal void Sample(in InputFrame frame, int screenHeight)

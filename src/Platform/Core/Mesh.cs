@@ -8,6 +8,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>A mesh from its vertex arrays (one entry a vertex) and triangle indices.</summary>
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {
         if (normals.Length != positions.Length || uvs.Length != positions.Length)
@@ -43,18 +44,26 @@ public sealed class Mesh
         BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
     }
 
+    /// <summary>The mesh's name, for caches and logs.</summary>
     public string Name { get; }
+    /// <summary>Vertex positions.</summary>
     public Vector3[] Positions { get; }
+    /// <summary>Vertex normals.</summary>
     public Vector3[] Normals { get; }
     /// <summary>Texture coordinates: (0, 0) is the picture's bottom-left corner, v grows upward.</summary>
     public Vector2[] Uvs { get; }
+    /// <summary>Triangle indices, three a triangle.</summary>
     public int[] Indices { get; }
 
     /// <summary>Optional per-vertex colours multiplied with the material colour.</summary>
     public Color[]? Colors { get; }
 
+    /// <summary>The lowest corner of the box around every vertex.</summary>
     public Vector3 BoundsMin { get; }
+    /// <summary>The highest corner of the box around every vertex.</summary>
     public Vector3 BoundsMax { get; }
+    /// <summary>The middle of that box.</summary>
     public Vector3 Center => (BoundsMin + BoundsMax) * 0.5f;
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Length / 3;
 }

@@ -7,6 +7,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class Picture
 {
+    /// <summary>A transparent picture of this size.</summary>
     public Picture(int width, int height, string name = "")
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -17,8 +18,11 @@ public sealed class Picture
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>The picture's name, for caches and logs.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>RGBA bytes, top row first.</summary>
@@ -27,8 +31,10 @@ public sealed class Picture
     /// <summary>Raised by <see cref="MarkChanged"/>; views compare it to their uploaded copy.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Tells views that the pixels changed, so they upload them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Sets one pixel; 0, 0 is the top-left.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         var i = (y * Width + x) * 4;
@@ -38,12 +44,14 @@ public sealed class Picture
         Pixels[i + 3] = ToByte(c.A);
     }
 
+    /// <summary>One pixel; 0, 0 is the top-left.</summary>
     public Color GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>Sets every pixel.</summary>
     public void Fill(Color c)
     {
         for (var y = 0; y < Height; y++)

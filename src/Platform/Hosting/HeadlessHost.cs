@@ -14,7 +14,7 @@ public sealed class HeadlessHost
     private bool _held;
     private Exception? _fault;
 
-    /// <summary>Makes a host over the build's scenes; nothing runs until <see cref="Start"/>.</summary>
+    /// <summary>Makes a host over the build's scenes; nothing runs until <see cref="Start(string?)"/>.</summary>
     public HeadlessHost(IReadOnlyList<ISceneBuilder> scenes, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
@@ -25,6 +25,7 @@ public sealed class HeadlessHost
             Scenes = scenes,
             Preferences = options.Preferences ?? new MemoryPreferences(),
             Random = new SeededRandom(options.Seed),
+            LooksRandom = new SeededRandom(options.Seed, SeededRandom.LooksStream),
             App = options.App ?? AppInfo.Default(RuntimePlatform.Headless),
             Settings = options.Settings ?? new Settings(),
             Audio = Audio,
@@ -33,6 +34,7 @@ public sealed class HeadlessHost
         Engine.Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Engine.HookFaulted += e => _fault ??= e;
         FrameTime = options.FrameTime;
+        options.SetUp?.Invoke(Engine);
     }
 
     /// <summary>The engine being driven.</summary>
@@ -47,14 +49,21 @@ public sealed class HeadlessHost
     /// <summary>Seconds per frame for <see cref="Step"/>; 1/60 by default.</summary>
     public float FrameTime { get; set; }
 
+    /// <summary>The engine's preferences store.</summary>
     public IPreferences Preferences => Engine.Preferences;
+    /// <summary>The engine's log.</summary>
     public GameLog Log => Engine.Log;
+    /// <summary>The name of the scene running now.</summary>
     public string SceneName => Engine.ActiveSceneName;
 
     /// <summary>Loads the first scene (the build's first, or the one named) before any frame.</summary>
-    public HeadlessHost Start(string? scene = null)
+    public HeadlessHost Start(string? scene = null) => Start(scene, static (engine, name) => engine.StartAt(name));
+
+    /// <summary>Loads the first scene through the game's own start (which may set up what a player would find there).</summary>
+    public HeadlessHost Start(string? scene, Action<Engine, string> startAt)
     {
-        Engine.StartAt(scene ?? Engine.SceneList[0].Name);
+        ArgumentNullException.ThrowIfNull(startAt);
+        startAt(Engine, scene ?? Engine.SceneList[0].Name);
         ThrowFault();
         return this;
     }
@@ -144,6 +153,25 @@ public sealed class HeadlessHost
         Tap(p);
     }
 
+    /// <summary>
+    /// Plays a pointer script (the window's <c>--script</c> format) from its first frame to its
+    /// last, through this host's frames. There is no window to photograph here: each "shot" line
+    /// is handed to <paramref name="shot"/> with its file name after its frame, when given.
+    /// </summary>
+    public void Play(InputScript script, Action<string>? shot = null)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        for (var frame = 1; frame <= script.LastFrame; frame++)
+        {
+            Engine.Frame(FrameTime, script.InputFor(frame, Engine));
+            ThrowFault();
+            foreach (var file in script.ShotsAt(frame))
+            {
+                shot?.Invoke(file);
+            }
+        }
+    }
+
     /// <summary>Presses a letter key in the next frame.</summary>
     public void KeyDown(char letter) => _next.KeysPressed |= InputFrame.KeyBit(letter);
 
@@ -176,14 +204,30 @@ public sealed class HeadlessHost
     }
 }
 
-/// <summary>How a <see cref="HeadlessHost"/> is set up.</summary>
-public sealed class HeadlessOptions
+/// <summary>How a <see cref="HeadlessHost"/> is set up; a copy with one change is <c>options with { ... }</c>.</summary>
+public sealed record HeadlessOptions
 {
+    /// <summary>The store; a fresh in-memory one when null.</summary>
     public IPreferences? Preferences { get; init; }
+
+    /// <summary>Seed of the engine's gameplay random source.</summary>
     public ulong Seed { get; init; } = 12345;
+
+    /// <summary>The app's identity; the headless default when null.</summary>
     public AppInfo? App { get; init; }
+
+    /// <summary>The text settings; none when null.</summary>
     public Settings? Settings { get; init; }
+
+    /// <summary>Screen size in pixels.</summary>
     public int ScreenWidth { get; init; } = 1280;
+
+    /// <inheritdoc cref="ScreenWidth"/>
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Seconds per frame.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Runs on the new engine before any scene loads (the game installs its services here).</summary>
+    public Action<Engine>? SetUp { get; init; }
 }

@@ -8,10 +8,13 @@ public abstract class Collider3D : Component
     /// <summary>Tells the physics world that this collider's shape changed, so the body is rebuilt before the next step.</summary>
     private protected void Changed() => Engine?.Physics3D.MarkDirty(Object);
 
+    /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine) => engine.Physics3D.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnLeaveWorld(Engine engine) => engine.Physics3D.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnActiveChanged(bool activeInTree) => Changed();
 }
 
@@ -25,6 +28,7 @@ public sealed class MeshCollider3D : Collider3D
     private Mesh? _mesh;
     private bool _convex;
 
+    /// <summary>The mesh the collider has the shape of.</summary>
     public Mesh? Mesh
     {
         get => _mesh;
@@ -35,6 +39,7 @@ public sealed class MeshCollider3D : Collider3D
         }
     }
 
+    /// <summary>Use the mesh's convex hull (needed for a moving body).</summary>
     public bool Convex
     {
         get => _convex;
@@ -55,6 +60,7 @@ public sealed class BoxCollider3D : Collider3D
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Centre of the box in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -65,6 +71,7 @@ public sealed class BoxCollider3D : Collider3D
         }
     }
 
+    /// <summary>Size of the box in the object's space.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -82,6 +89,7 @@ public sealed class SphereCollider3D : Collider3D
     private Vector3 _center;
     private float _radius = 0.5f;
 
+    /// <summary>Centre of the sphere in the object's space.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -92,6 +100,7 @@ public sealed class SphereCollider3D : Collider3D
         }
     }
 
+    /// <summary>Radius of the sphere in the object's space.</summary>
     public float Radius
     {
         get => _radius;

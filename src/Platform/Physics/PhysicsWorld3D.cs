@@ -36,6 +36,7 @@ public sealed class PhysicsWorld3D
         _world.BroadPhaseFilter = new PairFilter(_ignored);
     }
 
+    /// <summary>Gravity, in units a second squared.</summary>
     public Vector3 Gravity
     {
         get => _gravity;

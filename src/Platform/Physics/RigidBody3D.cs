@@ -20,6 +20,7 @@ public sealed class RigidBody3D : Component
     private Vector3 _angularVelocity;
     private List<Explosion> _explosions = [];
 
+    /// <summary>A kinematic body is moved by its object only; forces and gravity do not move it.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -59,6 +60,7 @@ public sealed class RigidBody3D : Component
         }
     }
 
+    /// <summary>Whether gravity pulls the body.</summary>
     public bool UseGravity { get; set; } = true;
 
     /// <summary>World-space velocity in units per second; zero while kinematic.</summary>
@@ -122,12 +124,16 @@ public sealed class RigidBody3D : Component
 
     internal void Changed() => Engine?.Physics3D.MarkDirty(Object);
 
+    /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine) => engine.Physics3D.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnLeaveWorld(Engine engine) => engine.Physics3D.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnActiveChanged(bool activeInTree) => Changed();
 
+    /// <inheritdoc/>
     protected internal override Component CloneInto()
     {
         var copy = (RigidBody3D)MemberwiseClone();

@@ -8,6 +8,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Orthographic instead of perspective projection.</summary>
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
@@ -16,12 +17,15 @@ public sealed class Camera : Component
     /// <summary>Half the view height in world units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>Nearest distance drawn.</summary>
     public float Near { get; set; } = 0.1f;
+    /// <summary>Farthest distance drawn.</summary>
     public float Far { get; set; } = 200f;
 
     /// <summary>Colour at the top of the background; <see cref="BackgroundBottom"/> at the bottom.</summary>
     public Color Background { get; set; } = Color.FromHex(0x8FD3FF);
 
+    /// <summary>The sky's colour at the bottom of the view, blended up to the background colour.</summary>
     public Color BackgroundBottom { get; set; } = Color.FromHex(0xFFF2C6);
 
     /// <summary>Drawing order among cameras; higher draws later, on top.</summary>

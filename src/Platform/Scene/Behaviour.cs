@@ -2,21 +2,8 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// Game code attached to a scene object. The engine calls the hooks below while the behaviour is
-/// enabled and its object is active in its tree. One frame runs, in this order (see
-/// <see cref="Engine.Frame"/>, the one place that carries it out):
-/// <list type="number">
-/// <item>sample input and deliver UI presses and clicks;</item>
-/// <item><see cref="OnBegin"/> of behaviours not yet begun (once, before their first frame);</item>
-/// <item>the physics steps due (fixed 0.02 s of game time, a few at most): for each,
-/// <see cref="OnPhysicsStep"/>, then the 3D and 2D worlds step, then 2D trigger contacts are
-/// delivered to <see cref="OnTriggerEntered2D"/>;</item>
-/// <item><see cref="OnFrame"/>;</item>
-/// <item>timed sequences whose wait is over are resumed, then animators step;</item>
-/// <item><see cref="OnAfterFrame"/>;</item>
-/// <item>the view draws (it only reads the scene);</item>
-/// <item>sequences waiting for the end of the frame are resumed;</item>
-/// <item>deferred destroys are applied, then a pending scene load.</item>
-/// </list>
+/// enabled and its object is active in its tree, in the order that <see cref="Engine.Frame"/>
+/// carries out and documents (the one place the frame order is written).
 /// <see cref="OnCreated"/> runs when the object first becomes active in a running scene: for a
 /// scene being loaded, after the whole scene is built and wired. <see cref="OnAppPause"/> runs
 /// between frames when the app loses or regains the foreground. A hook that throws is logged and

@@ -17,70 +17,7 @@ public sealed partial class Engine
             return null;
         }
 
-        var s = new Sequence(owner, routine);
-        owner.RunningSequences++;
-        Advance(s);
-        if (!s.IsDone)
-        {
-            _sequences.Add(s);
-        }
-
-        return s;
-    }
-
-    private void Advance(Sequence s)
-    {
-        if (!TryMoveNext(s))
-        {
-            Finish(s);
-            return;
-        }
-
-        var w = s.Routine.Current;
-        s.Kind = w.Kind;
-        s.Frame = Time.FrameCount;
-        s.ResumeAt = Time.Now + w.Duration;
-    }
-
-    private void Finish(Sequence s)
-    {
-        if (s.IsDone)
-        {
-            return;
-        }
-
-        s.IsDone = true;
-        s.Owner.RunningSequences--;
-    }
-
-    private void ResumeSequences(bool endOfFrame)
-    {
-        var count = _sequences.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var s = _sequences[i];
-            if (s.IsDone)
-            {
-                continue;
-            }
-
-            if (s.Owner.Object.IsDestroyed || !s.Owner.Object.ActiveInTree)
-            {
-                Finish(s);
-                continue;
-            }
-
-            var due = s.Kind switch
-            {
-                WaitKind.EndOfFrame => endOfFrame,
-                WaitKind.NextFrame => !endOfFrame && s.Frame < Time.FrameCount,
-                _ => !endOfFrame && s.Frame < Time.FrameCount && Time.Now >= s.ResumeAt - 1e-9,
-            };
-            if (due)
-            {
-                Advance(s);
-            }
-        }
+        return _sequences.Start(owner, routine);
     }
 
     private void StopSequencesOf(SceneObject obj)
@@ -94,21 +31,7 @@ public sealed partial class Engine
         }
     }
 
-    private void StopSequencesOf(Behaviour b)
-    {
-        if (b.RunningSequences <= 0)
-        {
-            return;
-        }
-
-        foreach (var s in _sequences)
-        {
-            if (s.Owner == b)
-            {
-                Finish(s);
-            }
-        }
-    }
+    private void StopSequencesOf(Behaviour b) => _sequences.StopAll(b);
 
     /// <summary>Puts a subtree into this engine and registers its components (no hooks yet).</summary>
     private void Register(SceneObject obj)
@@ -346,7 +269,7 @@ public sealed partial class Engine
 
     private void Compact()
     {
-        _sequences.RemoveAll(static s => s.IsDone);
+        _sequences.Compact();
         if (!_removedComponents)
         {
             return;

@@ -14,12 +14,16 @@ public sealed partial class Engine
     private readonly List<Animator> _animators = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Sequence> _sequences = [];
+    private readonly SequenceScheduler _sequences;
+    private readonly UiPointerRouter _ui;
     private readonly List<(SceneObject? Obj, Component? Comp, double At)> _destroys = [];
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<SceneObject> _adds = [];
     private int _pendingScene = -1;
+    private bool _inFrame;
     private bool _removedComponents;
 
+    /// <summary>Makes an engine from its parts; nothing runs until <see cref="StartAt"/>.</summary>
     public Engine(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,23 +36,41 @@ public sealed partial class Engine
         Preferences = options.Preferences;
         Log = options.Log;
         Random = options.Random;
+        LooksRandom = options.LooksRandom;
         App = options.App;
         Settings = options.Settings;
         Audio = options.Audio;
         Urls = options.Urls;
+        _sequences = new SequenceScheduler(Time, TryMoveNext);
+        _ui = new UiPointerRouter(_canvases, Input, Screen, RunClick);
     }
 
+    /// <summary>Game time: frame and physics clocks, time scale.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>The input of the frame being run.</summary>
     public InputState Input { get; } = new();
+    /// <summary>The screen's size in pixels.</summary>
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The preferences store.</summary>
     public IPreferences Preferences { get; }
+    /// <summary>The log game code writes to.</summary>
     public GameLog Log { get; }
+    /// <summary>The gameplay random source: draws that decide what happens.</summary>
     public IRandomSource Random { get; }
+
+    /// <summary>The random source of looks only (particles and other decoration).</summary>
+    public IRandomSource LooksRandom { get; }
+    /// <summary>The app's identity (name, version, platform).</summary>
     public AppInfo App { get; }
+    /// <summary>The text settings (embedded defaults and host overrides).</summary>
     public Settings Settings { get; }
+    /// <summary>The sound output.</summary>
     public IAudioDevice Audio { get; }
+    /// <summary>Opens addresses outside the game; the game puts its grown-up's gate in front.</summary>
     public IUrlOpener Urls { get; set; }
+    /// <summary>Vibration requests (recorded on desktops).</summary>
     public Vibration Vibration { get; } = new();
+    /// <summary>The 3D physics world of the running scene.</summary>
     public PhysicsWorld3D Physics3D { get; } = new();
 
     /// <summary>Drawn over everything and given input first while it shows (ads).</summary>
@@ -57,14 +79,19 @@ public sealed partial class Engine
     /// <summary>The build's scenes; a scene's index is its position here.</summary>
     public IReadOnlyList<ISceneBuilder> SceneList { get; }
 
+    /// <summary>Build index of the running scene; -1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
+    /// <summary>Name of the running scene; empty before the first load.</summary>
     public string ActiveSceneName => ActiveSceneIndex < 0 ? "" : SceneList[ActiveSceneIndex].Name;
 
     /// <summary>The scene's root objects, persistent ones included, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The registered canvases, in registration order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>The registered cameras, in registration order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Whether the app is in the background.</summary>
     public bool AppPaused { get; private set; }
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
@@ -92,12 +119,35 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// The button that a press at this screen point would reach, or null when the topmost element
+    /// there is not a button (or nothing is there).
+    /// </summary>
+    public UiButton? HitTestUi(Vector2 screenPoint) => _ui.HitTest(screenPoint);
+
     /// <summary>Registers a service that game code finds by type (ad network, bridges).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The service registered for <typeparamref name="T"/>, or null.</summary>
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds with the given input. This is the one
+    /// place the order of a frame is written:
+    /// <list type="number">
+    /// <item>input is sampled (a full-screen overlay may take it all);</item>
+    /// <item><see cref="Behaviour.OnBegin"/> of behaviours not yet begun;</item>
+    /// <item>the physics steps due (fixed 0.02 s of game time, a few at most): for each,
+    /// <see cref="Behaviour.OnPhysicsStep"/>, then the world steps;</item>
+    /// <item>UI presses and clicks are delivered, then <see cref="Behaviour.OnFrame"/>;</item>
+    /// <item>timed sequences whose wait is over are resumed, then animators step;</item>
+    /// <item><see cref="Behaviour.OnAfterFrame"/>;</item>
+    /// <item>the view draws (<paramref name="draw"/>; it only reads the scene);</item>
+    /// <item>sequences waiting for the end of the frame are resumed;</item>
+    /// <item>root objects added during the frame join the scene (their created hooks run), then
+    /// deferred destroys are applied, then a pending scene load.</item>
+    /// </list>
+    /// </summary>
     public void Frame(float realDelta, in InputFrame input, Action? draw = null)
     {
         if (ActiveSceneIndex < 0)
@@ -106,17 +156,18 @@ public sealed partial class Engine
         }
 
         Time.BeginFrame(Math.Max(0f, realDelta));
+        _inFrame = true;
 
         // 1. Input: a full-screen overlay takes it first; otherwise the UI and the world both see it.
-        if (Overlay is { } overlay && overlay.Capture(input, Screen))
+        var uiSeesInput = !(Overlay is { } overlay && overlay.Capture(input, Screen));
+        if (uiSeesInput)
         {
-            Input.Sample(default(InputFrame) with { PointerPosition = input.PointerPosition }, Screen.Height);
-            ReleaseHeldButton();
+            Input.Sample(input, Screen.Height);
         }
         else
         {
-            Input.Sample(input, Screen.Height);
-            DeliverUiPointer();
+            Input.Sample(default(InputFrame) with { PointerPosition = input.PointerPosition }, Screen.Height);
+            _ui.ReleaseHeld();
         }
 
         // 2. Begin hooks of behaviours that have not had a frame yet.
@@ -155,7 +206,13 @@ public sealed partial class Engine
             Time.Accumulator = 0f;
         }
 
-        // 4. Every-frame hooks.
+        // 4. UI presses and clicks, after the physics steps: a click that switches something on
+        // (a new egg) is not also seen by this frame's physics as a press on it. Then every-frame hooks.
+        if (uiSeesInput)
+        {
+            _ui.Deliver();
+        }
+
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
@@ -166,7 +223,7 @@ public sealed partial class Engine
         }
 
         // 5. Sequences whose wait is over, then animators.
-        ResumeSequences(endOfFrame: false);
+        _sequences.Resume(endOfFrame: false);
         for (var i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
@@ -190,7 +247,9 @@ public sealed partial class Engine
         draw?.Invoke();
 
         // 8. End-of-frame waits, then 9. deferred destroys and a pending load.
-        ResumeSequences(endOfFrame: true);
+        _sequences.Resume(endOfFrame: true);
+        _inFrame = false;
+        ApplyAdds();
         ApplyDestroys(all: false);
         ApplyPendingLoad();
         Compact();
@@ -247,7 +306,11 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Adds an object built at run time as a scene root; its created hooks run now.</summary>
+    /// <summary>
+    /// Adds an object built at run time as a scene root. Between frames it joins at once; during a
+    /// frame it joins at the frame's end (see <see cref="Frame"/>), so no hook loop of the frame
+    /// sees the scene change under it. Its created hooks run when it joins.
+    /// </summary>
     public SceneObject Add(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -261,10 +324,37 @@ public sealed partial class Engine
             throw new InvalidOperationException($"{root.Name} has a parent; add the root instead");
         }
 
+        if (_adds.Contains(root))
+        {
+            throw new InvalidOperationException($"{root.Name} is already being added");
+        }
+
+        if (_inFrame)
+        {
+            _adds.Add(root);
+            return root;
+        }
+
+        Join(root);
+        return root;
+    }
+
+    private void Join(SceneObject root)
+    {
         _roots.Add(root);
         Register(root);
         RunCreated(root);
-        return root;
+    }
+
+    // The roots added during the frame; created hooks that add more are joined in the same pass.
+    private void ApplyAdds()
+    {
+        for (var i = 0; i < _adds.Count; i++)
+        {
+            Join(_adds[i]);
+        }
+
+        _adds.Clear();
     }
 
     /// <summary>A new instance of a template at a world placement, under <paramref name="parent"/> or as a root.</summary>

@@ -16,6 +16,7 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>A new object, under <paramref name="parent"/> when given.</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
         Name = name;
@@ -26,17 +27,25 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's name, a step of its path.</summary>
     public string Name { get; set; }
+    /// <summary>A tag game code tests ("MainCamera", "Egg").</summary>
     public string Tag { get; set; } = "Untagged";
+    /// <summary>Its physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 
     /// <summary>The engine this object lives in; null for templates and objects not yet added.</summary>
     public Engine? Engine { get; internal set; }
 
+    /// <summary>The parent, or null for a root.</summary>
     public SceneObject? Parent { get; private set; }
+    /// <summary>The children in order.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The child at an index.</summary>
     public SceneObject GetChild(int index) => _children[index];
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Set once the object has been destroyed; it is gone from the scene.</summary>
@@ -82,10 +91,14 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Rotation relative to the parent (kept normalised).</summary>
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
 
+    /// <summary>The local rotation as angles in degrees about x, y and z.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(_localRotation);
@@ -129,6 +142,7 @@ public sealed class SceneObject
             : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
+    /// <summary>The world rotation as angles in degrees about x, y and z.</summary>
     public Vector3 EulerAngles
     {
         get => Euler.FromQuaternion(Rotation);
@@ -138,8 +152,11 @@ public sealed class SceneObject
     /// <summary>World scale, ignoring skew.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
 
+    /// <summary>The object's forward (+z) direction in the world.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's up (+y) direction in the world.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The object's right (+x) direction in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Turns the object about its own axes by Euler angles in degrees.</summary>
@@ -337,6 +354,7 @@ public sealed class SceneObject
     /// <summary>The path of names from the scene root down to this object.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
+    /// <summary>The object's path.</summary>
     public override string ToString() => Path;
 
     internal void AddChildRaw(SceneObject child, int index)

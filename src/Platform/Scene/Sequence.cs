@@ -12,6 +12,7 @@ public sealed class Sequence
         Routine = routine;
     }
 
+    /// <summary>The behaviour that started the sequence.</summary>
     public Behaviour Owner { get; }
     internal IEnumerator<Wait> Routine { get; }
     internal WaitKind Kind { get; set; }

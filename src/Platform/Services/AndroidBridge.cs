@@ -6,11 +6,13 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class JavaHandle(int id, string description)
 {
+    /// <summary>The bridge's number for the handle.</summary>
     public int Id { get; } = id;
 
     /// <summary>What the handle refers to, for logs and tests ("class android.content.Intent").</summary>
     public string Description { get; } = description;
 
+    /// <summary>The number and what the handle refers to.</summary>
     public override string ToString() => $"#{Id} {Description}";
 }
 

@@ -12,23 +12,27 @@ public sealed class RecordingAndroidBridge(string hostActivityClassName = "org.p
     private readonly List<string> _calls = [];
     private int _nextId = 1;
 
+    /// <summary>The class name the host activity reports.</summary>
     public string HostActivityClassName { get; } = hostActivityClassName;
 
     /// <summary>Every call so far, oldest first.</summary>
     public IReadOnlyList<string> Calls => _calls;
 
+    /// <inheritdoc/>
     public JavaHandle GetClass(string className)
     {
         _calls.Add("GetClass " + className);
         return Make("class " + className);
     }
 
+    /// <inheritdoc/>
     public JavaHandle NewObject(string className, params object[] args)
     {
         _calls.Add($"NewObject {className}({Join(args)})");
         return Make("object " + className);
     }
 
+    /// <inheritdoc/>
     public string GetStaticText(JavaHandle javaClass, string field)
     {
         ArgumentNullException.ThrowIfNull(javaClass);
@@ -36,6 +40,7 @@ public sealed class RecordingAndroidBridge(string hostActivityClassName = "org.p
         return field;
     }
 
+    /// <inheritdoc/>
     public JavaHandle GetStaticObject(JavaHandle javaClass, string field)
     {
         ArgumentNullException.ThrowIfNull(javaClass);
@@ -43,6 +48,7 @@ public sealed class RecordingAndroidBridge(string hostActivityClassName = "org.p
         return Make($"field {field} of #{javaClass.Id}");
     }
 
+    /// <inheritdoc/>
     public JavaHandle CallObject(JavaHandle target, string method, params object[] args)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -50,6 +56,7 @@ public sealed class RecordingAndroidBridge(string hostActivityClassName = "org.p
         return target;
     }
 
+    /// <inheritdoc/>
     public void Call(JavaHandle target, string method, params object[] args)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -12,6 +12,7 @@ public sealed class GameLog
     private readonly List<Action<string>> _sinks = [];
     private readonly Lock _gate = new();
 
+    /// <summary>Adds a place every later line also goes to (the console, a file).</summary>
     public void AddSink(Action<string> sink)
     {
         lock (_gate)
@@ -20,6 +21,7 @@ public sealed class GameLog
         }
     }
 
+    /// <summary>Writes one line.</summary>
     public void Write(string line)
     {
         lock (_gate)
@@ -49,6 +51,7 @@ public sealed class GameLog
         }
     }
 
+    /// <summary>Whether a line among the kept ones is exactly this.</summary>
     public bool Contains(string line)
     {
         lock (_gate)

@@ -20,6 +20,10 @@ public sealed class SeededRandom : IRandomSource
     private ulong _state;
     private readonly ulong _increment;
 
+    /// <summary>The stream of the looks-only random source, apart from the gameplay stream (54).</summary>
+    public const ulong LooksStream = 77;
+
+    /// <summary>A generator for a seed; a different <paramref name="stream"/> gives an unrelated sequence for the same seed.</summary>
     public SeededRandom(ulong seed, ulong stream = 54)
     {
         _increment = (stream << 1) | 1UL;
@@ -29,6 +33,7 @@ public sealed class SeededRandom : IRandomSource
         NextUInt();
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         var old = _state;
@@ -38,6 +43,7 @@ public sealed class SeededRandom : IRandomSource
         return (xorShifted >> rot) | (xorShifted << (-rot & 31));
     }
 
+    /// <inheritdoc/>
     public int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min)
@@ -58,7 +64,9 @@ public sealed class SeededRandom : IRandomSource
         return min + (int)(r % span);
     }
 
+    /// <inheritdoc/>
     public float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
 
+    /// <inheritdoc/>
     public float Range(float min, float max) => min + (max - min) * Next01();
 }

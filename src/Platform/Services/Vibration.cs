@@ -6,6 +6,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class Vibration
 {
+    /// <summary>Length of a haptic pulse when none is given.</summary>
     public const int DefaultHapticMilliseconds = 40;
 
     private readonly List<int> _pulses = [];
@@ -16,8 +17,10 @@ public sealed class Vibration
     /// <summary>Durations of the haptic pulses asked for, in order (the most recent 1000).</summary>
     public IReadOnlyList<int> HapticPulses => _pulses;
 
+    /// <summary>Asks for the plain handheld vibration.</summary>
     public void Handheld() => HandheldCount++;
 
+    /// <summary>Asks for a haptic pulse of this many milliseconds.</summary>
     public void Haptic(int milliseconds = DefaultHapticMilliseconds)
     {
         if (_pulses.Count >= 1000)

@@ -5,10 +5,14 @@ namespace Eggbloom.Platform;
 /// <summary>A rectangle in canvas units or pixels: x, y of the lower-left corner, width, height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The right edge.</summary>
     public float XMax => X + Width;
+    /// <summary>The top edge.</summary>
     public float YMax => Y + Height;
+    /// <summary>The middle.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
+    /// <summary>Whether a point is inside or on the edge.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 }
 
@@ -18,6 +22,7 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The size the layout is made for; the canvas scales it to the screen.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
     /// <summary>Canvases draw in ascending order; higher is on top and gets presses first.</summary>

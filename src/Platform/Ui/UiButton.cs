@@ -9,6 +9,7 @@ public sealed class UiButton : Component
     private Delegate? _handler;
     private int _argument;
 
+    /// <summary>Whether presses reach the button (it still blocks them when not).</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>True while the pointer holds this button down (for the pressed look).</summary>

@@ -5,9 +5,16 @@ namespace Eggbloom.Platform;
 /// <summary>A direction to move the focus in, as on the arrow keys (screen up is up).</summary>
 public enum FocusMove
 {
+    /// <summary>Towards the top of the screen.</summary>
     Up,
+
+    /// <summary>Towards the bottom of the screen.</summary>
     Down,
+
+    /// <summary>Towards the left edge.</summary>
     Left,
+
+    /// <summary>Towards the right edge.</summary>
     Right,
 }
 

@@ -10,8 +10,11 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>The lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point the rectangle is placed and scaled about, as a fraction of its size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -23,6 +26,7 @@ public sealed class UiRect : Component
     /// <summary>Opacity multiplied into this element and everything under it.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>The size beyond the anchors' span, in canvas units.</summary>
     public Vector2 SizeDelta
     {
         get => OffsetMax - OffsetMin;

@@ -212,8 +212,9 @@ public class SimulatedAdNetworkTests
         host.Step();
         workers.ForEach(w => w.Start());
 
-        // At least 600 frames, and on until closes have happened (the threads' timing varies).
-        for (var frame = 0; frame < 600 || (Seen("HandleInterstitialClosing event received") < 3 && frame < 50_000); frame++)
+        // At least 600 frames, and on until closes have happened (the threads' timing varies), at most 50 000.
+        const int MaxFrames = 50_000;
+        for (var frame = 0; frame < 600 || (Seen("HandleInterstitialClosing event received") < 3 && frame < MaxFrames); frame++)
         {
             host.Step();
             if (frame % 100 == 50)
@@ -233,7 +234,7 @@ public class SimulatedAdNetworkTests
         Assert.Same(network.RewardedVideo, ads.rewardBasedVideo);
         Assert.NotNull(ads.interstitial);
         Assert.Equal(ads.bannerView!.HeightInPixels, ads.HeightBanner);
-        Assert.True(Seen("HandleInterstitialClosing event received") >= 3);
+        Assert.True(Seen("HandleInterstitialClosing event received") >= 3, $"fewer than 3 interstitials closed in {MaxFrames} frames");
         Assert.Equal(Seen("HandleInterstitialClosing event received"), Seen("HandleInterstitialClosed event received"));
         Assert.True(Seen("HandleFailedToReceiveAd event received with message") > 0);
         Assert.True(Seen("HandleAdLoaded event received.") > 0);

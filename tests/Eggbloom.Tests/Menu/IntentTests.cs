@@ -78,7 +78,7 @@ public class IntentTests
         var (host, _) = Android();
         host.Menu().Share();
 
-        GameBuild.Scenes();
+        EggbloomGame.NewRun();
 
         Assert.False(Intent.IsInitialized);
         Assert.Null(Intent.currentActivity);

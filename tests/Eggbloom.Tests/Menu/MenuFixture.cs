@@ -27,7 +27,7 @@ internal static class MenuFixture
             preferences.SetInt("GDPR", 1);
         }
 
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = preferences, App = app, ScreenHeight = screenHeight });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = preferences, App = app, ScreenHeight = screenHeight });
         if (ads is not null)
         {
             host.Engine.SetService(ads);

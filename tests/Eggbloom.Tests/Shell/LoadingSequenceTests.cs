@@ -94,7 +94,7 @@ public sealed class LoadingSequenceTests
         Assert.Equal(1, Eggs.ShowAds);
         Assert.True(ManageFlappyDragon.OpenMenu);
 
-        _ = GameBuild.Scenes();
+        EggbloomGame.NewRun();
         Assert.Equal(0, MainMenu.ShowAds);
         Assert.Equal(0, Eggs.ShowAds);
         Assert.False(ManageFlappyDragon.OpenMenu);
@@ -109,7 +109,7 @@ public sealed class LoadingSequenceTests
     [InlineData(4, 0)]
     public void The_interstitial_counter_returns_to_zero_at_every_second_press_without_an_ad(int presses, int left)
     {
-        _ = GameBuild.Scenes();
+        EggbloomGame.NewRun();
         var counter = 0;
         for (var i = 0; i < presses; i++)
         {
@@ -123,14 +123,14 @@ public sealed class LoadingSequenceTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("GDPR", 1);
-        var scenes = GameBuild.Scenes().Append(new SceneBuilder("Probe", _ =>
+        SceneBuilder probe = new("Probe", _ =>
         {
             var o = new SceneObject("MiniGames");
             var canvas = UiKit.Canvas();
             o.Add(new MiniGames { Scene = [SceneNames.Coloring, SceneNames.FlyingDragon], LengthLevel = 1, LoadLogo = SceneKit.LoadingLogo(canvas) });
             return [SceneKit.SoundPlayer(), o, canvas];
-        })).ToArray();
-        var host = new HeadlessHost(scenes, new HeadlessOptions { Preferences = prefs, Settings = GameBuild.DefaultSettings() }).Start(scene);
+        });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = prefs }, scene, [probe]);
         host.Step();
         return host;
     }

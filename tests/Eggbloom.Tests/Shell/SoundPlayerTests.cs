@@ -14,7 +14,7 @@ public sealed class SoundPlayerTests
             prefs.SetInt("Sound", s);
         }
 
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = prefs });
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = prefs });
         host.Step();
         return host;
     }

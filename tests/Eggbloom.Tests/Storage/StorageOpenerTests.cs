@@ -173,21 +173,21 @@ public sealed class StorageOpenerTests : IDisposable
                 File.WriteAllText(DbPath, "{\"GDPR\":1}");
                 break;
             case Damage.Truncated:
-                {
-                    var whole = WriteSoundFile();
-                    File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
-                    break;
-                }
+            {
+                var whole = WriteSoundFile();
+                File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
+                break;
+            }
 
             case Damage.ScrambledPages:
-                {
-                    // The header is intact (SQLite opens it), the b-tree pages after the first are noise.
-                    var whole = WriteSoundFile();
-                    var noise = SeededBytes(whole.Length, 2);
-                    Array.Copy(noise, 4096, whole, 4096, whole.Length - 4096);
-                    File.WriteAllBytes(DbPath, whole);
-                    break;
-                }
+            {
+                // The header is intact (SQLite opens it), the b-tree pages after the first are noise.
+                var whole = WriteSoundFile();
+                var noise = SeededBytes(whole.Length, 2);
+                Array.Copy(noise, 4096, whole, 4096, whole.Length - 4096);
+                File.WriteAllBytes(DbPath, whole);
+                break;
+            }
         }
 
         return File.ReadAllBytes(DbPath);

@@ -54,20 +54,6 @@ public static class Icons
     public static Lazy<Picture> Rate { get; } = new(() => RoundButton("Icon Rate", Orange)
         .Glyph(Sdf.Star(C + V(0, 3), 52f, 23f, 5f), Orange, Yellow).Done());
 
-    public static Lazy<Picture> MoreGames { get; } = new(() =>
-    {
-        var p = RoundButton("Icon More Games", Purple);
-        Color[] tiles = [Yellow, Green, Pink, Blue];
-        for (var i = 0; i < 4; i++)
-        {
-            var centre = C + V(i % 2 == 0 ? -21 : 21, i < 2 ? -21 : 21);
-            p.Glyph(Sdf.RoundRect(centre, V(36, 36), 9f), Purple, Color.White);
-            p.Shape(Sdf.RoundRect(centre, V(26, 26), 6f), tiles[i]);
-        }
-
-        return p.Done();
-    });
-
     public static Lazy<Picture> Home { get; } = new(() =>
     {
         var roof = Sdf.RoundPolygon(5f, V(96, 46), V(148, 96), V(44, 96));
@@ -93,9 +79,33 @@ public static class Icons
 
     public static Lazy<Picture> TickBoxTicked { get; } = new(() => TickBox("Icon Tick Box Ticked", true));
 
-    public static Lazy<Picture> StarEmpty { get; } = new(() => StarPicture("Icon Star Empty", false));
+    /// <summary>A white star with a soft outline, tinted by the rating prompt (unlit or lit).</summary>
+    public static Lazy<Picture> Star { get; } = new(() =>
+    {
+        var p = Painter.New(Size, Size, "Icon Star", Color.Clear);
+        var star = Sdf.Star(C + V(0, 6), 84f, 38f, 8f);
+        p.Sticker(star, Color.FromHex(0xC8C2D6));
+        p.Shape(Sdf.Star(C + V(0, 8), 70f, 31f, 6f), Color.White);
+        return p.Done();
+    });
 
-    public static Lazy<Picture> StarFull { get; } = new(() => StarPicture("Icon Star Full", true));
+    public static Lazy<Picture> Heart { get; } = new(() =>
+    {
+        var p = Painter.New(Size, Size, "Icon Heart", Color.Clear);
+        var heart = Sdf.Union(
+            Sdf.Circle(C + V(-28, -16), 36f),
+            Sdf.Circle(C + V(28, -16), 36f),
+            Sdf.RoundPolygon(6f, V(34, 96), V(158, 96), V(96, 160)));
+        p.Sticker(heart, Pink);
+        p.Gloss(heart, C + V(-30, -34), V(16, 12), 0.5f);
+        return p.Done();
+    });
+
+    public static Lazy<Picture> Download { get; } = new(() => RoundButton("Icon Download", Green)
+        .Glyph(Sdf.Union(
+            Sdf.Segment(C + V(0, -44), C + V(0, 10), 20f),
+            Sdf.RoundPolygon(5f, C + V(-34, 4), C + V(34, 4), C + V(0, 40)),
+            Sdf.Segment(C + V(-40, 50), C + V(40, 50), 12f)), Green).Done());
 
     public static Lazy<Picture> WatchVideo { get; } = new(() =>
     {
@@ -147,25 +157,11 @@ public static class Icons
         return p.Done();
     });
 
-    /// <summary>A plain round button face (white, shadowed) for buttons that carry their own picture.</summary>
-    public static Lazy<Picture> ButtonBackground { get; } = new(() => RoundButton("Button Background", Color.FromHex(0xFFF8EC)).Done());
-
-    /// <summary>A soft rounded panel for dialogs and lists.</summary>
-    public static Lazy<Picture> Panel { get; } = new(() =>
-    {
-        const int w = 384, h = 256;
-        var p = Painter.New(w, h, "Panel", Color.Clear);
-        var body = Sdf.RoundRect(new Vector2(w * 0.5f, h * 0.5f - 4f), new Vector2(w - 36f, h - 40f), 36f);
-        p.Sticker(body, Color.FromHex(0xFFE7C2), 10f);
-        p.Shape(Sdf.RoundRect(new Vector2(w * 0.5f, h * 0.5f - 8f), new Vector2(w - 56f, h - 64f), 26f), Color.FromHex(0xFFF6E6));
-        return p.Done();
-    });
-
-    /// <summary>Every icon by name, for tests and previews.</summary>
+    /// <summary>Every icon, for tests and previews.</summary>
     public static IReadOnlyList<Lazy<Picture>> All { get; } =
     [
-        Play, SoundOn, SoundOff, Settings, Share, Privacy, Rate, MoreGames, Home, Back, Next, Close, Ok,
-        TickBoxEmpty, TickBoxTicked, StarEmpty, StarFull, WatchVideo, Lock, MysteryEgg, ButtonBackground, Panel,
+        Play, SoundOn, SoundOff, Settings, Share, Privacy, Rate, Home, Back, Next, Close, Ok,
+        TickBoxEmpty, TickBoxTicked, Star, Heart, Download, WatchVideo, Lock, MysteryEgg,
     ];
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -204,21 +200,6 @@ public static class Icons
             p.DropShadow(tick);
             p.Shape(Sdf.Grow(tick, 6f), Color.White);
             p.Shape(tick, Green);
-        }
-
-        return p.Done();
-    }
-
-    private static Picture StarPicture(string name, bool full)
-    {
-        var p = Painter.New(Size, Size, name, Color.Clear);
-        var star = Sdf.Star(C + V(0, 6), 84f, 38f, 8f);
-        p.Sticker(star, full ? Orange : Color.FromHex(0xCFCADF));
-        var inner = Sdf.Star(C + V(0, 8), 70f, 31f, 6f);
-        p.Shape(inner, full ? Yellow : Color.FromHex(0xE9E6F2));
-        if (full)
-        {
-            p.Gloss(inner, C + V(0, -30), V(40, 26), 0.45f);
         }
 
         return p.Done();

@@ -1,18 +1,38 @@
 namespace Eggbloom.Platform;
 
-// UI presses: the topmost element under the pointer takes a press; a click is a press and a
-// release over the same interactable button. The world sees every press as well.
-public sealed partial class Engine
+/// <summary>
+/// Routes the pointer to the UI: the topmost element under the pointer takes a press; a click is a
+/// press and a release over the same interactable button. The world sees every press as well.
+/// When in the frame it runs is the engine's business (<see cref="Engine.Frame"/>).
+/// </summary>
+internal sealed class UiPointerRouter
 {
-    private UiButton? _heldButton;
+    private readonly IReadOnlyList<Canvas> _canvases;
+    private readonly InputState _input;
+    private readonly ScreenInfo _screen;
+    private readonly Action<UiButton> _runClick;
     private readonly List<Canvas> _canvasOrder = [];
+    private UiButton? _heldButton;
 
-    private void DeliverUiPointer()
+    /// <param name="canvases">The engine's registered canvases.</param>
+    /// <param name="input">The frame's sampled input.</param>
+    /// <param name="screen">The screen, for element rectangles.</param>
+    /// <param name="runClick">Runs a button's click (the engine guards it against faults).</param>
+    public UiPointerRouter(IReadOnlyList<Canvas> canvases, InputState input, ScreenInfo screen, Action<UiButton> runClick)
     {
-        if (Input.PointerPressed)
+        _canvases = canvases;
+        _input = input;
+        _screen = screen;
+        _runClick = runClick;
+    }
+
+    /// <summary>Delivers this frame's press and release to the buttons.</summary>
+    public void Deliver()
+    {
+        if (_input.PointerPressed)
         {
-            ReleaseHeldButton();
-            var hit = HitTestUi(Input.PointerPosition);
+            ReleaseHeld();
+            var hit = HitTest(_input.PointerPosition);
             if (hit is { Interactable: true })
             {
                 _heldButton = hit;
@@ -20,19 +40,20 @@ public sealed partial class Engine
             }
         }
 
-        if (Input.PointerReleased && _heldButton is { } held)
+        if (_input.PointerReleased && _heldButton is { } held)
         {
             _heldButton = null;
             held.IsHeld = false;
             if (held.IsLive && held.Interactable && held.Object.Get<UiRect>() is { } rect &&
-                rect.ScreenRect(Screen).Contains(Input.PointerPosition))
+                rect.ScreenRect(_screen).Contains(_input.PointerPosition))
             {
-                RunClick(held);
+                _runClick(held);
             }
         }
     }
 
-    private void ReleaseHeldButton()
+    /// <summary>Lets go of a held button without a click (an overlay took the input).</summary>
+    public void ReleaseHeld()
     {
         if (_heldButton is { } held)
         {
@@ -45,7 +66,7 @@ public sealed partial class Engine
     /// The button that a press at this screen point would reach, or null when the topmost element
     /// there is not a button (or nothing is there).
     /// </summary>
-    public UiButton? HitTestUi(System.Numerics.Vector2 screenPoint)
+    public UiButton? HitTest(System.Numerics.Vector2 screenPoint)
     {
         // Stable insertion by sort order, as the view draws them: equal orders keep registration
         // order, and the last drawn is tested first.
@@ -95,7 +116,7 @@ public sealed partial class Engine
             }
         }
 
-        if (obj.Get<UiRect>() is not { } rect || !rect.ScreenRect(Screen).Contains(p))
+        if (obj.Get<UiRect>() is not { } rect || !rect.ScreenRect(_screen).Contains(p))
         {
             return null;
         }

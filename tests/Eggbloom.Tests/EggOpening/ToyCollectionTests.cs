@@ -27,6 +27,17 @@ public sealed class ToyCollectionTests
         button.Children.Any(c => c.Tag == "Toys") && button.Children.All(c => c.Active == (c.Tag != "Toys"));
 
     [Fact]
+    public void A_run_started_in_the_egg_scene_opens_on_the_toy_list_as_from_the_menu()
+    {
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() }, SceneNames.Eggs);
+        host.Step();
+        var toys = host.Engine.BehavioursOf<ManageToys>().Single();
+        Assert.True(toys.ListToys.ActiveInTree, "the toy list is not showing");
+        Assert.False(toys.NormalEggs.Active);
+        Assert.False(toys.DragonEggs.Active);
+    }
+
+    [Fact]
     public void On_a_fresh_install_the_list_opens_with_every_button_locked()
     {
         var h = EggHost.Start(openList: true);
@@ -417,7 +428,7 @@ public sealed class ToyCollectionTests
     [InlineData(100f, 1440, 50f)]
     public void The_bottom_bar_is_lifted_by_the_banner_height_in_canvas_units(float bannerPixels, int screenHeight, float lift)
     {
-        var host = GameBuild.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }, SceneNames.Eggs);
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight }, SceneNames.Eggs);
         AdsManager.instance = new AdsManager { HeightBanner = bannerPixels, MainRect = new Rect(0f, 0f, 1280f, 720f) };
         var toys = host.Engine.BehavioursOf<ManageToys>().Single();
         toys.Bottom.OffsetMin = new Vector2(3f, 77f);

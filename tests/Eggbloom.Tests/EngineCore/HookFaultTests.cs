@@ -108,7 +108,7 @@ public sealed class HookFaultTests
     public void A_throwing_click_handler_leaves_the_loop_running()
     {
         var journal = new List<string>();
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.Add(new Canvas());
@@ -117,7 +117,7 @@ public sealed class HookFaultTests
             button.Add(new UiImage());
             button.Add(new UiButton()).OnClick(() => throw new InvalidOperationException("boom in a click"));
             return [canvas, TestWorld.With("p", new Probe(journal, "p"))];
-        }));
+        });
         host.Step();
         journal.Clear();
         host.PointerDown(host.ScreenPointOf("Canvas/Button"));

@@ -31,16 +31,71 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void A_click_arrives_after_the_physics_steps_and_before_the_every_frame_hooks()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host("A", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.Add(new Canvas());
+            var button = new SceneObject("Button", canvas);
+            button.Add(new UiRect().Stretch());
+            button.Add(new UiImage());
+            button.Add(new UiButton()).OnClick(() => journal.Add("click"));
+            return [TestWorld.With("p", new Probe(journal, "p")), canvas];
+        });
+        host.FrameTime = GameTime.FixedStep;
+        host.Step();
+        host.PointerDown(new System.Numerics.Vector2(100, 100));
+        host.Step();
+        journal.Clear();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(["p.physics", "click", "p.frame", "p.after"], journal);
+    }
+
+    private sealed class Adder(List<string> journal) : Behaviour
+    {
+        public SceneObject? Added { get; private set; }
+
+        protected override void OnFrame()
+        {
+            if (Added is null)
+            {
+                Added = World.Add(TestWorld.With("added", new Probe(journal, "added")));
+                journal.Add($"adder.frame roots:{World.Roots.Count}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_root_added_during_a_frame_joins_at_the_frame_end_and_begins_in_the_next()
+    {
+        var journal = new List<string>();
+        var adder = new Adder(journal);
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", new Probe(journal, "p")), TestWorld.With("adder", adder)]));
+        host.FrameTime = GameTime.FixedStep;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["p.begin", "p.physics", "p.frame", "adder.frame roots:2", "p.after", "added.created"], journal);
+        Assert.Same(adder.Added, host.Find("added"));
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["added.begin", "p.physics", "added.physics", "p.frame", "added.frame", "p.after", "added.after"], journal);
+    }
+
+    [Fact]
     public void Begin_runs_once_before_the_first_frame_and_created_waits_for_activation()
     {
         var journal = new List<string>();
         SceneObject? late = null;
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             late = TestWorld.With("late", new Probe(journal, "late"));
             late.Active = false;
             return [TestWorld.With("p", new Probe(journal, "p")), late];
-        }));
+        });
         host.Step(3);
         Assert.Equal(1, journal.Count(l => l == "p.begin"));
         Assert.DoesNotContain(journal, l => l.StartsWith("late", StringComparison.Ordinal));

@@ -70,11 +70,11 @@ public sealed class SceneLoadTests
     {
         var keeper = new SceneObject("keeper") { LocalPosition = new Vector3(1, 2, 3) };
         var built = 0;
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             built++;
             return built == 1 ? [keeper] : [new SceneObject("fresh")];
-        }));
+        });
         host.Engine.KeepAcrossLoads(keeper);
         host.Engine.LoadScene(0);
         host.Step();

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Eggbloom.Platform;
-
-namespace Eggbloom.Desktop;
+namespace Eggbloom.Platform;
 
 /// <summary>
 /// Timed pointer input read from a file, for playing the game in the window without a person (checks
@@ -17,9 +15,18 @@ namespace Eggbloom.Desktop;
 /// 70 tap @Canvas/Next    press, and release two frames later
 /// 90 shot /tmp/egg.png   write the window as a PNG after this frame
 /// </code>
+/// The window plays a script with <c>--script</c>; <see cref="HeadlessHost.Play"/> replays the same
+/// file without a window. The file is read as untrusted input: its size, its frame numbers and its
+/// drag lengths are bounded.
 /// </summary>
-internal sealed class InputScript
+public sealed class InputScript
 {
+    /// <summary>The last frame a script may name or reach (over four hours at 60 frames a second).</summary>
+    public const int MaxFrame = 1_000_000;
+
+    /// <summary>The largest script file read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private const int TapFrames = 2;
 
     private readonly Dictionary<int, List<Step>> _steps = [];
@@ -43,13 +50,33 @@ internal sealed class InputScript
     /// <summary>The last frame the script does anything in.</summary>
     public int LastFrame { get; private set; }
 
-    /// <summary>Reads a script; on a bad line returns null and a message naming the line.</summary>
+    /// <summary>Reads a script; on a bad file or line returns null and a one-line message naming it.</summary>
     public static InputScript? Load(string path, out string error)
     {
+        ArgumentNullException.ThrowIfNull(path);
         error = "";
+        if (Directory.Exists(path))
+        {
+            error = $"--script: {path} is a folder, not a script file";
+            return null;
+        }
+
         string[] lines;
         try
         {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = $"--script: no such file {path}";
+                return null;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                error = $"--script: {path} is too large for a script ({info.Length} bytes, at most {MaxFileBytes})";
+                return null;
+            }
+
             lines = File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -58,8 +85,16 @@ internal sealed class InputScript
             return null;
         }
 
+        return Parse(lines, path, out error);
+    }
+
+    /// <summary>Reads a script from its lines; <paramref name="name"/> names it in messages.</summary>
+    public static InputScript? Parse(IReadOnlyList<string> lines, string name, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        error = "";
         var script = new InputScript();
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i];
             var hash = text.IndexOf('#', StringComparison.Ordinal);
@@ -76,7 +111,7 @@ internal sealed class InputScript
 
             if (!script.AddLine(words, out var problem))
             {
-                error = $"--script: {path} line {i + 1}: {problem}";
+                error = $"--script: {name} line {i + 1}: {problem}";
                 return null;
             }
         }
@@ -141,9 +176,16 @@ internal sealed class InputScript
     private bool AddLine(string[] w, out string problem)
     {
         problem = "";
-        if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        var digits = w[0].Length > 0 && w[0].All(char.IsAsciiDigit) && w[0].TrimStart('0').Length > 0;
+        if (!digits)
         {
             problem = $"\"{w[0]}\" is not a frame number of 1 or more";
+            return false;
+        }
+
+        if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame > MaxFrame - TapFrames)
+        {
+            problem = $"frame {w[0]} is past the last frame a script may use ({MaxFrame - TapFrames})";
             return false;
         }
 
@@ -179,9 +221,9 @@ internal sealed class InputScript
                     return false;
                 }
 
-                if (!int.TryParse(w[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                if (!int.TryParse(w[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxFrame - frame)
                 {
-                    problem = $"drag needs a frame count of 1 or more (got \"{w[^1]}\")";
+                    problem = $"drag needs a frame count from 1 to {MaxFrame - frame}, so that it ends by frame {MaxFrame} (got \"{w[^1]}\")";
                     return false;
                 }
 
@@ -192,6 +234,12 @@ internal sealed class InputScript
                 Add(frame, new Step(Kind.Release, default, 0, null));
                 return true;
             case "shot" when w.Length == 3:
+                if (!GameOptions.IsPng(w[2]))
+                {
+                    problem = $"shot needs a file name ending in .png (got \"{w[2]}\")";
+                    return false;
+                }
+
                 Add(frame, new Step(Kind.Shot, default, 0, w[2]));
                 return true;
             default:

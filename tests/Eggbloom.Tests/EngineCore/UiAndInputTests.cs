@@ -27,7 +27,7 @@ public sealed class UiAndInputTests
     private static (HeadlessHost, Counter) Scene()
     {
         var counter = new Counter();
-        var host = TestWorld.Host(("A", _ =>
+        var host = TestWorld.Host("A", _ =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.Add(new Canvas());
@@ -43,7 +43,7 @@ public sealed class UiAndInputTests
             cover.Add(new UiRect().Stretch());
             cover.Add(new UiImage());
             return [TestWorld.With("counter", counter), canvas];
-        }));
+        });
         host.Step();
         return (host, counter);
     }

@@ -44,6 +44,9 @@ internal static class TestWorld
         return new HeadlessHost(list).Start();
     }
 
+    /// <summary>A host over one scene built by <paramref name="build"/>.</summary>
+    public static HeadlessHost Host(string name, Func<Engine, IReadOnlyList<SceneObject>> build) => Host((name, build));
+
     public static SceneObject With(string name, Behaviour b)
     {
         var o = new SceneObject(name);

@@ -30,7 +30,7 @@ internal sealed class EggHost
             preferences.SetInt("GDPR", 1);
         }
 
-        var host = GameBuild.Headless(new HeadlessOptions
+        var host = EggbloomGame.Headless(new HeadlessOptions
         {
             Preferences = preferences,
             ScreenWidth = screenHeight * 16 / 9,
@@ -47,6 +47,9 @@ internal sealed class EggHost
         host.Step();
         return new EggHost(host);
     }
+
+    /// <summary>Helpers over a host already running the egg scene (reached from the menu, say).</summary>
+    public static EggHost Attach(HeadlessHost host) => new(host);
 
     /// <summary>A fresh install, list open, normal toy <paramref name="n"/> chosen, the loading logo gone.</summary>
     public static EggHost WithNormalEgg(int n, IPreferences? preferences = null)

@@ -53,4 +53,29 @@ public sealed class TemplateCopyTests
         Assert.Equal(before, source.Get<ParticleBurst>()!.Particles.ToArray());
         Assert.All(copy.Get<ParticleBurst>()!.Particles.ToArray(), p => Assert.Equal(10f, p.Position.X));
     }
+
+    [Fact]
+    public void Bursts_draw_from_the_looks_stream_and_leave_the_gameplay_draws_unchanged()
+    {
+        static (int[] Draws, Vector3 FirstVelocity) Run(int bursts)
+        {
+            var host = TestWorld.Host(("A", _ => [new SceneObject("anchor")]));
+            var velocity = Vector3.Zero;
+            for (var i = 0; i < bursts; i++)
+            {
+                var burst = new SceneObject($"burst{i}");
+                var b = burst.Add(new ParticleBurst { Count = 40 });
+                host.Engine.Add(burst);
+                velocity = i == 0 ? b.Particles[0].Velocity : velocity;
+            }
+
+            host.Step(3);
+            return ([.. Enumerable.Range(0, 8).Select(_ => host.Engine.Random.Range(0, 1000))], velocity);
+        }
+
+        var plain = Run(0);
+        var confetti = Run(3);
+        Assert.Equal(plain.Draws, confetti.Draws);
+        Assert.NotEqual(Vector3.Zero, confetti.FirstVelocity);
+    }
 }

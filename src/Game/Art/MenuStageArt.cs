@@ -3,8 +3,8 @@ using Eggbloom.Platform;
 
 namespace Eggbloom.Game;
 
-// Stand-in meshes and pictures of the menu scene, made by our own small code and cached.
-public static partial class MainMenuScene
+/// <summary>The menu scene's meshes and pictures: the dragon egg whole and in fragments, its texture and the screen vignette. Made on first use and kept.</summary>
+internal static class MenuStageArt
 {
     /// <summary>Fragments are modelled at 1/50 of their size; the burst scales them by 50.</summary>
     public const float FragmentModelScale = 1f / 50f;
@@ -13,10 +13,10 @@ public static partial class MainMenuScene
     private const float EggRadius = 0.74f;
     private const float ShellThickness = 0.06f;
 
-    private static readonly Lazy<Mesh> UnitSphere = new(() => Revolve("Sphere", 24, 16, t => -MathF.Cos(MathF.PI * t) * 0.5f, t => MathF.Sin(MathF.PI * t) * 0.5f));
-    private static readonly Lazy<Mesh> EggWhole = new(() => Revolve("DragonEgg", 40, 28, EggY, EggR));
-    private static readonly Lazy<Picture> EggTexture = new(PaintEggTexture);
-    private static readonly Lazy<(Mesh Mesh, Vector3 Center)[]> EggFragments = new(BuildFragments);
+    internal static readonly Lazy<Mesh> UnitSphere = new(() => Revolve("Sphere", 24, 16, t => -MathF.Cos(MathF.PI * t) * 0.5f, t => MathF.Sin(MathF.PI * t) * 0.5f));
+    internal static readonly Lazy<Mesh> EggWhole = new(() => Revolve("DragonEgg", 40, 28, EggY, EggR));
+    internal static readonly Lazy<Picture> EggTexture = new(PaintEggTexture);
+    internal static readonly Lazy<(Mesh Mesh, Vector3 Center)[]> EggFragments = new(BuildFragments);
 
     private static float EggY(float t) => -MathF.Cos(MathF.PI * t) * EggHalfHeight;
 
@@ -200,5 +200,30 @@ public static partial class MainMenuScene
         }
 
         return p.Done();
+    }
+
+    /// <summary>A soft pink darkening toward the screen's corners, over the menu while it opens.</summary>
+    internal static readonly Lazy<Picture> Vignette = new(PaintVignette);
+
+    private static Picture PaintVignette()
+    {
+        const int w = 320;
+        const int h = 180;
+        var pic = new Picture(w, h, "MenuVignette");
+        var tint = Color.FromHex(0xFFE3F0);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x + 0.5f) / w * 2f - 1f;
+                var dy = (y + 0.5f) / h * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                var a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
+                pic.SetPixel(x, y, tint.WithAlpha(a * a * 0.55f));
+            }
+        }
+
+        pic.MarkChanged();
+        return pic;
     }
 }

@@ -105,8 +105,9 @@ public sealed class EggOpeningTests
         h.KnockOffUntil(1);
 
         // The one piece left is turned away; the bare chocolate faces the viewer.
-        while (Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f)
+        for (var turns = 0; Vector3.Dot(h.Pieces()[0].Position - h.CurrentEgg.Position, -Vector3.UnitZ) > -0.2f; turns++)
         {
+            Assert.True(turns < 20, "20 turns never took the last piece away from the viewer");
             h.TurnEgg(200f);
         }
 
@@ -121,8 +122,9 @@ public sealed class EggOpeningTests
         var h = EggHost.WithNormalEgg(0);
         h.KnockOffUntil(1);
 
-        while (h.FrontPiece() is null)
+        for (var turns = 0; h.FrontPiece() is null; turns++)
         {
+            Assert.True(turns < 20, "20 turns never brought the last piece to the front");
             h.TurnEgg();
         }
 
@@ -260,5 +262,51 @@ public sealed class EggOpeningTests
         Assert.Equal(1, h.Preferences.GetInt("DragonToys3"));
         Assert.Equal(0, h.Preferences.GetInt("NormalToys3"));
         Assert.Equal(h.Toys.ToysDragon[3].Name, h.Eggs.Toys!.Name);
+    }
+    public static TheoryData<bool, int> EveryToy()
+    {
+        var data = new TheoryData<bool, int>();
+        for (var n = 0; n < ToyArt.NormalCount; n++)
+        {
+            data.Add(false, n);
+        }
+
+        for (var n = 0; n < ToyArt.DragonCount; n++)
+        {
+            data.Add(true, n);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The tap that chooses a toy switches its egg on; the release of that tap is no touch on the
+    /// new egg, so the egg arrives with every piece it was built with and nothing vibrates.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryToy))]
+    public void The_choosing_tap_leaves_the_chosen_egg_whole(bool dragon, int toy)
+    {
+        var sdk = new ScriptedAdNetwork();
+        var h = EggHost.Start(openList: true, ads: dragon ? sdk : null);
+        var built = h.Eggs.Egg[dragon ? 1 : 0].ChildCount - 1;
+        Assert.True(built > 0, "the egg was built with no pieces");
+        if (dragon)
+        {
+            sdk.Video.RaiseLoaded();
+            h.Host.TapUi($"Canvas/ListToys/Dragon/Toy{toy}");
+            h.Host.TapUi("Canvas/PanelAds/Card/Watch");
+        }
+        else
+        {
+            h.Host.TapUi($"Canvas/ListToys/Normal/Toy{toy}");
+        }
+
+        h.Host.StepSeconds(1.1f);
+        Assert.Equal(dragon ? 1 : 0, ManageToys.LengthEggsControlle);
+        Assert.True(h.CurrentEgg.ActiveInTree, "the chosen egg is not showing");
+        Assert.Equal(built, h.Pieces().Count);
+        Assert.Equal(built + 1, h.Eggs.LengthOfEggs);
+        Assert.Empty(h.Host.Engine.Vibration.HapticPulses);
     }
 }

@@ -1,0 +1,91 @@
+using Eggbloom.Game;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// The game in a window: checks what the options name, opens the log, the store, the window and
+/// the audio device, makes the run through <see cref="EggbloomGame"/> and plays it to the end.
+/// </summary>
+internal static class DesktopHost
+{
+    /// <summary>Runs the game; returns the exit code. <paramref name="fail"/> prints one line and gives the code back.</summary>
+    public static int Run(GameOptions options, AppInfo app, Action<GameLog> logCreated, Func<string, int, int> fail)
+    {
+        var start = options.Scene ?? SceneNames.Menu;
+        if (!EggbloomGame.SceneNameList.Contains(start))
+        {
+            return fail($"--scene: no scene \"{start}\" (scenes: {string.Join(", ", EggbloomGame.SceneNameList)})", 2);
+        }
+
+        InputScript? script = null;
+        if (options.Script is { } scriptPath && (script = InputScript.Load(scriptPath, out var scriptError)) is null)
+        {
+            return fail(scriptError, 2);
+        }
+
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            return fail(noDisplay, 1);
+        }
+
+        var settings = EggbloomGame.DefaultSettings();
+        if (options.AdsMode is { } ads)
+        {
+            settings.Set("ads.mode", ads);
+        }
+
+        var log = new GameLog();
+        logCreated(log);
+        log.AddSink(Console.WriteLine);
+        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
+
+        // The store opens before the window so a folder that cannot be used stops the game with one line.
+        var storage = StorageOpener.Open(options.DataDir, log);
+        if (storage.Store is not { } store)
+        {
+            return fail(storage.Error ?? "the preferences store could not be opened", 1);
+        }
+
+        using var storeLifetime = store;
+        var memory = RememberWindow(options, script is not null, log);
+        var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
+
+        // With a memory the window opens windowed and goes fullscreen once placed, so leaving
+        // fullscreen brings back the remembered window.
+        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen);
+        memory?.Apply();
+        window.Memory = memory;
+        using var audio = RaylibAudioDevice.Open(log);
+        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
+        var engine = EggbloomGame.NewEngine(new EngineOptions
+        {
+            Scenes = EggbloomGame.Scenes,
+            Preferences = store,
+            Log = log,
+            Random = new SeededRandom(seed),
+            LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
+            App = app,
+            Settings = settings,
+            Audio = audio,
+            Urls = new SystemUrlOpener(log),
+        }, houseAds: true);
+        EggbloomGame.StartAt(engine, start);
+        var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
+        return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>
+    /// The window memory in the data folder; none for runs of fixed length or scripted input, whose
+    /// pictures must not depend on how the window was last left.
+    /// </summary>
+    private static WindowMemory? RememberWindow(GameOptions options, bool scripted, GameLog log)
+    {
+        if (options.Frames > 0 || scripted || DataDirectories.ResolveData(options.DataDir, DataDirectories.ProcessEnvironment) is not { } dir)
+        {
+            return null;
+        }
+
+        return WindowMemory.Open(dir, log, options);
+    }
+}
