@@ -129,6 +129,32 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
 fi
 
+# Quick clicks in the real window: xdotool sends each press and its release together, so both
+# reach the window between two frames. The consent box and Ok must still take them (window points
+# of the consent card's tick box and Ok button at 1280x720), and the consent must be stored.
+cat >"$tmp/quick.sh" <<'SH'
+#!/usr/bin/env bash
+"$@" >"$QUICK_LOG" 2>&1 & pid=$!
+wid=""
+for _ in $(seq 1 600); do wid=$(xdotool search --name '^Eggbloom$' 2>/dev/null | head -n1); [ -n "$wid" ] && break; sleep 0.05; done
+[ -n "$wid" ] || { kill "$pid"; echo "no window"; exit 1; }
+sleep 2
+xdotool mousemove --window "$wid" 270 550 mousedown 1 mouseup 1
+sleep 0.5
+xdotool mousemove --window "$wid" 1005 545 mousedown 1 mouseup 1
+sleep 1.5
+kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+exit 0
+SH
+if command -v xdotool >/dev/null 2>&1; then
+  out=$(QUICK_LOG="$tmp/quick.log" xvfb bash "$tmp/quick.sh" "${game[@]}" --data-dir "$tmp/quick" --frames 1000000 --ads off 2>&1)
+  consent=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='GDPR'\").fetchone(); print(r[0] if r else 0)" "$tmp/quick/preferences.db" 2>&1)
+  [ "$consent" = "1" ] && echo "smoke: quick clicks (press and release in one frame) ticked the consent box and stored the consent" \
+    || failed "quick clicks: GDPR is \"$consent\", expected 1 ($out; $(grep -i pointer "$tmp/quick.log"))"
+else
+  failed "xdotool is missing (apt-get install xdotool)"
+fi
+
 # No display: exit 1 with one line, for DISPLAY unset and for a display nobody answers.
 out=$(env -u DISPLAY "${game[@]}" 2>&1); rc=$?
 { [ $rc -eq 1 ] && [ "$(echo "$out" | wc -l)" -eq 1 ] && echo "$out" | grep -q "no display"; } \

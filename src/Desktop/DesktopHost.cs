@@ -53,7 +53,7 @@ internal static class DesktopHost
 
         // With a memory the window opens windowed and goes fullscreen once placed, so leaving
         // fullscreen brings back the remembered window.
-        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen);
+        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen, log.Write);
         memory?.Apply();
         window.Memory = memory;
         using var audio = RaylibAudioDevice.Open(log);

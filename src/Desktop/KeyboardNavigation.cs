@@ -1,44 +1,13 @@
 using Eggbloom.Platform;
-using Raylib_cs;
 
 namespace Eggbloom.Desktop;
 
-/// <summary>The navigation keys that went down this frame: the arrows and Enter (without Alt, which toggles fullscreen).</summary>
+/// <summary>
+/// The navigation keys that went down this frame: the arrows and Enter (without Alt, which toggles
+/// fullscreen). <see cref="DesktopInput"/> reads them from the same key queue as the game's keys.
+/// </summary>
 internal readonly record struct NavKeys(bool Up, bool Down, bool Left, bool Right, bool Enter)
 {
-    /// <summary>
-    /// Reads the window library's queue of key presses, which keeps a press even when it was
-    /// released within the same frame (a quick tap), where the up/down state would miss it.
-    /// </summary>
-    public static NavKeys Read()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool up = false, down = false, left = false, right = false, enter = false;
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.Up:
-                    up = true;
-                    break;
-                case KeyboardKey.Down:
-                    down = true;
-                    break;
-                case KeyboardKey.Left:
-                    left = true;
-                    break;
-                case KeyboardKey.Right:
-                    right = true;
-                    break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    enter = !alt;
-                    break;
-            }
-        }
-
-        return new NavKeys(up, down, left, right, enter);
-    }
-
     public bool AnyArrow => Up || Down || Left || Right;
 }
 

@@ -17,12 +17,13 @@ internal sealed class Window : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
+    private readonly DesktopInput _input;
     private readonly GamepadPointer _pad = new();
     private readonly KeyboardNavigation _keys = new();
     private RenderTexture2D _target;
     private ViewRect _view;
 
-    private Window(string title, int width, int height, bool fullscreen)
+    private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         var icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,10 +40,16 @@ internal sealed class Window : IDisposable
         _fonts = new Fonts(Fonts.FindSystemFont());
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
+        _input = new DesktopInput(log);
         WindowIcon.Set(icons.GetAwaiter().GetResult());
     }
 
-    public static Window Open(string title, int width, int height, bool fullscreen) => new(title, width, height, fullscreen);
+    /// <summary>Opens the window; <paramref name="log"/> hears how input is read (once, at start).</summary>
+    public static Window Open(string title, int width, int height, bool fullscreen, Action<string>? log = null) =>
+        new(title, width, height, fullscreen, log ?? (_ => { }));
+
+    /// <summary>Where the pointer and keys come from; more pointer sources can be added to it.</summary>
+    public DesktopInput Input => _input;
 
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
@@ -62,17 +69,22 @@ internal sealed class Window : IDisposable
         Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var prevHeld = false;
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = frames > 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
             last = now;
 
-            Memory?.Observe(frame, aboutToToggle: ToggleRequested());
-            HandleToggles();
             PrepareView(engine);
-            var input = script?.InputFor(frame, engine) ?? ReadDevices(ReadInput(ref prevHeld), engine, dt);
+            var input = _input.Read(_view, out var toggleFullscreen);
+            Memory?.Observe(frame, aboutToToggle: toggleFullscreen);
+            if (toggleFullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            input = script is not null ? script.InputFor(frame, engine) : ReadDevices(input, engine, dt);
+
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (paused != engine.AppPaused)
@@ -100,6 +112,7 @@ internal sealed class Window : IDisposable
                 return 1;
             }
 
+            _input.BeforePoll();
             Raylib.EndDrawing();
             _cache.EndFrame();
             if (last1)
@@ -110,6 +123,13 @@ internal sealed class Window : IDisposable
 
         Memory?.SaveOnClose();
         return 0;
+    }
+
+    /// <summary>The mouse's frame with the gamepad's soft pointer and the keyboard's focus taps laid over it.</summary>
+    private InputFrame ReadDevices(in InputFrame mouse, Engine engine, float dt)
+    {
+        var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
+        return _keys.Apply(withPad, _input.Navigation, engine);
     }
 
     /// <summary>Fits the view to the window and tells the game its size.</summary>
@@ -197,55 +217,6 @@ internal sealed class Window : IDisposable
         return true;
     }
 
-    private static bool ToggleRequested()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
-    }
-
-    private static void HandleToggles()
-    {
-        if (ToggleRequested())
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
-
-    /// <summary>The mouse's frame with the gamepad's soft pointer and the keyboard's focus taps laid over it.</summary>
-    private InputFrame ReadDevices(in InputFrame mouse, Engine engine, float dt)
-    {
-        var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
-        return _keys.Apply(withPad, NavKeys.Read(), engine);
-    }
-
-    private InputFrame ReadInput(ref bool prevHeld)
-    {
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var input = new InputFrame
-        {
-            PointerHeld = held,
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !prevHeld),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && prevHeld),
-            PointerPosition = _view.ToView(Raylib.GetMousePosition()),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
-        };
-        prevHeld = held;
-        for (var k = 0; k < 26; k++)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.A + k))
-            {
-                input.KeysPressed |= 1u << k;
-            }
-
-            if (Raylib.IsKeyReleased(KeyboardKey.A + k))
-            {
-                input.KeysReleased |= 1u << k;
-            }
-        }
-
-        return input;
-    }
-
     public void Dispose()
     {
         if (_target.Id != 0)
@@ -253,6 +224,7 @@ internal sealed class Window : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
+        _input.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _cache.Dispose();

@@ -45,6 +45,7 @@ public sealed partial class AdsManager : Behaviour
     public Rect MainRect = new(0f, 0f, 1280f, 720f);
 
     private readonly Lock _requests = new();
+    private int _measuredOnScreenHeight = -1;
     private Engine? _engine;
     private IAdSdk? _sdk;
 
@@ -59,6 +60,7 @@ public sealed partial class AdsManager : Behaviour
     protected override void OnCreated()
     {
         _engine = World;
+        _measuredOnScreenHeight = World.Screen.Height;
         MakeSingleton();
     }
 
@@ -77,6 +79,26 @@ public sealed partial class AdsManager : Behaviour
         if (World.Preferences.GetInt(StoreKeys.Consent) == 1)
         {
             LoadAds();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // The banner is measured on the screen as it is now: when the window changes size, read
+        // its height again so every bar's lift stays above it.
+        var screenHeight = World.Screen.Height;
+        if (screenHeight == _measuredOnScreenHeight)
+        {
+            return;
+        }
+
+        _measuredOnScreenHeight = screenHeight;
+        lock (_requests)
+        {
+            if (bannerView is { } banner)
+            {
+                HeightBanner = banner.HeightInPixels;
+            }
         }
     }
 

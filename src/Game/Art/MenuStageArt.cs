@@ -54,7 +54,7 @@ internal static class MenuStageArt
                 var phi = j / (float)segments * MathF.Tau;
                 var p = new Vector3(radius(t) * MathF.Cos(phi), height(t), radius(t) * MathF.Sin(phi));
                 var n = name == "DragonEgg" ? EggNormal(t, phi) : Vector3.Normalize(p.LengthSquared() > 0f ? p : Vector3.UnitY);
-                m.AddVertex(p, n, new Vector2(j / (float)segments, 1f - t), Color.White);
+                m.AddVertex(p, n, new Vector2(j / (float)segments, name == "DragonEgg" ? EggV(t) : 1f - t), Color.White);
             }
         }
 
@@ -108,7 +108,7 @@ internal static class MenuStageArt
                 outer[i, j] = EggPoint(t, phi);
                 normals[i, j] = EggNormal(t, phi);
                 inner[i, j] = outer[i, j] - normals[i, j] * ShellThickness;
-                uvs[i, j] = new Vector2(phi / MathF.Tau, 1f - t);
+                uvs[i, j] = new Vector2(phi / MathF.Tau, EggV(t));
                 center += outer[i, j] + inner[i, j];
             }
         }
@@ -167,6 +167,18 @@ internal static class MenuStageArt
     private const int EggTextureHeight = 136;
     private const int EggPatternHeight = 128;
     private static float InnerV => 1f - (EggPatternHeight + 4f) / EggTextureHeight;
+
+    /// <summary>
+    /// The texture row (v up from the picture's bottom) for a height on the egg: the top of the
+    /// egg takes the pattern's first row and the bottom its last, so the outside never reaches the
+    /// plain rows under the pattern that the inner faces use (they showed as a pale seam on top).
+    /// </summary>
+    private static float EggV(float t)
+    {
+        var low = 1f - (EggPatternHeight - 0.5f) / EggTextureHeight;
+        var high = 1f - 0.5f / EggTextureHeight;
+        return low + (high - low) * Math.Clamp(t, 0f, 1f);
+    }
 
     private static Picture PaintEggTexture()
     {

@@ -73,6 +73,8 @@ public static partial class ShellTextures
             Color.Lerp(Color.White, main, 0.06f),
             Color.Lerp(main, Color.Black, 0.3f));
         var motif = (Motif)(index % MotifCount);
+        var accent = ink.Accent;
+        var ribbon = accent.R + accent.G + accent.B > 2.6f ? ink.Deep : accent;
         var rows = Rows.Value;
         var low = rows.ArcAt(ZoneLow);
         var high = rows.ArcAt(ZoneHigh);
@@ -95,11 +97,12 @@ public static partial class ShellTextures
                     c = PaintMotif(motif, c, t, ink, rows, low);
                 }
 
-                // Trim lines where the print meets the plain caps.
+                // Ribbons where the print meets the plain caps, in the egg's own colours: a white
+                // one read as a seam across the top of the egg.
                 foreach (var edge in (ReadOnlySpan<float>)[low, high])
                 {
                     var d = MathF.Abs(s - edge) - 3.2f;
-                    c = Stamp(c, d, ink.White, ink.Deep);
+                    c = Stamp(c, d, ribbon, ink.Deep);
                 }
 
                 if (y >= Height - PlainRows)

@@ -47,17 +47,20 @@ public static partial class EggScene
         list.Get<UiImage>()!.Picture = EggStageArt.ListBackground.Value;
         toys.ListToys = list;
 
-        // Header: a ribbon of sparkles, no words needed.
-        for (var i = 0; i < 5; i++)
+        // Header: a ribbon of stars that fills as the collection grows, no words needed.
+        var stars = new UiImage[5];
+        for (var i = 0; i < stars.Length; i++)
         {
             var size = i == 2 ? 60f : 40f;
-            UiKit.Image(list, $"Sparkle{i}", EggStageArt.Sparkle.Value, UiKit.TopCenter, new Vector2((i - 2) * 80f, -6f - (i == 2 ? 0f : 10f)), new Vector2(size, size));
+            stars[i] = UiKit.Image(list, $"Sparkle{i}", EggStageArt.Sparkle.Value, UiKit.TopCenter, new Vector2((i - 2) * 80f, -6f - (i == 2 ? 0f : 10f)), new Vector2(size, size)).Get<UiImage>()!;
         }
+
+        list.Add(new CollectionStars { Stars = stars, NormalCount = ToyArt.NormalCount, DragonCount = ToyArt.DragonCount });
 
         var normalRows = (ToyArt.NormalCount + PerRow - 1) / PerRow;
         var dragonRows = (ToyArt.DragonCount + PerRow - 1) / PerRow;
-        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggStageArt.MysteryDragonEgg.Value, DragonGroupBottom, dragonRows);
-        var normalGroup = Group(list, "Normal", NormalPanelColor, Icons.MysteryEgg.Value, DragonGroupBottom + GroupHeight(dragonRows) + GroupGap, normalRows);
+        var dragonGroup = Group(list, "Dragon", DragonPanelColor, EggStageArt.MysteryDragonEgg.Value, DragonGroupBottom, dragonRows, new CategoryEgg { Toys = toys, Dragon = true });
+        var normalGroup = Group(list, "Normal", NormalPanelColor, Icons.MysteryEgg.Value, DragonGroupBottom + GroupHeight(dragonRows) + GroupGap, normalRows, new CategoryEgg { Toys = toys });
 
         var normalButtons = new SceneObject[ToyArt.NormalCount];
         for (var n = 0; n < normalButtons.Length; n++)
@@ -81,10 +84,14 @@ public static partial class EggScene
         toys.BackToHome = UiKit.Button(bottom, "BackToHome", Icons.Home.Value, UiKit.BottomLeft, new Vector2(24f, BarMargin), new Vector2(BarButton, BarButton), toys.Home);
 
         var icons = OtherGames.Icons();
+        var shelf = GamesShelf(bottom, icons.Length);
         var images = new UiImage[icons.Length];
         for (var i = 0; i < icons.Length; i++)
         {
-            var game = UiKit.Button(bottom, $"Game{i}", null, UiKit.BottomRight, new Vector2(-24f - (icons.Length - 1 - i) * (BarButton + 12f), BarMargin), new Vector2(BarButton, BarButton), toys.Games, i);
+            var x = ShelfPadding + ShelfLabelWidth + i * (ShelfIcon + ShelfGap);
+            var tile = UiKit.Box(shelf, $"Tile{i}", UiKit.BottomLeft, new Vector2(x - 3f, ShelfBase - 3f), new Vector2(ShelfIcon + 6f, ShelfIcon + 6f));
+            tile.Add(new UiImage { Color = Color.White, CornerRadius = 22f, BlocksPresses = false });
+            var game = UiKit.Button(shelf, $"Game{i}", null, UiKit.BottomLeft, new Vector2(x, ShelfBase), new Vector2(ShelfIcon, ShelfIcon), toys.Games, i);
             images[i] = game.Get<UiImage>()!;
         }
 
@@ -95,13 +102,42 @@ public static partial class EggScene
 
     private static float GroupHeight(int rows) => rows * Tile + (rows - 1) * TileGap + 2f * GroupPadding;
 
+    // The shelf's lower edge sits 4 units above the bar's, its top at most at the dragon group's
+    // lower edge once the bar is lifted above the banner (90 units).
+    private const float ShelfIcon = 84f;
+    private const float ShelfPadding = 14f;
+    private const float ShelfGap = 12f;
+    private const float ShelfPlank = 12f;
+    private const float ShelfBase = ShelfPlank + 6f;
+    private const float ShelfLabelWidth = 104f;
+    private static readonly Color ShelfColor = Color.FromHex(0xD8F3EA).WithAlpha(0.95f);
+    private static readonly Color PlankColor = Color.FromHex(0xC98B5A);
+
+    /// <summary>
+    /// The shelf of the studio's other games at the bottom right: a panel of its own colour with a
+    /// wooden plank under the games and a "More games" label, set well apart from the toys.
+    /// </summary>
+    private static SceneObject GamesShelf(SceneObject bottom, int games)
+    {
+        var width = 2f * ShelfPadding + ShelfLabelWidth + games * ShelfIcon + (games - 1) * ShelfGap;
+        var height = ShelfBase + ShelfIcon + 8f;
+        var shelf = UiKit.Box(bottom, "Shelf", UiKit.BottomRight, new Vector2(-24f, 4f), new Vector2(width, height));
+        shelf.Add(new UiImage { Color = ShelfColor, CornerRadius = 26f, BlocksPresses = false });
+        var plank = UiKit.Box(shelf, "Plank", UiKit.BottomCenter, new Vector2(0f, 4f), new Vector2(width - 16f, ShelfPlank));
+        plank.Add(new UiImage { Color = PlankColor, CornerRadius = 6f, BlocksPresses = false });
+        UiKit.Text(shelf, "Label", "More\ngames", 26f, UiKit.BottomLeft, new Vector2(ShelfPadding - 4f, ShelfBase), new Vector2(ShelfLabelWidth, ShelfIcon), Color.FromHex(0x2E7D6B));
+        return shelf;
+    }
+
     /// <summary>A rounded group panel with its lower edge at <paramref name="bottom"/> and its badge on the left; buttons go inside it.</summary>
-    private static SceneObject Group(SceneObject list, string name, Color color, Picture badge, float bottom, int rows)
+    private static SceneObject Group(SceneObject list, string name, Color color, Picture badge, float bottom, int rows, CategoryEgg category)
     {
         var width = PerRow * Tile + (PerRow - 1) * TileGap + 2f * GroupPadding;
         var panel = UiKit.Box(list, name, UiKit.BottomCenter, new Vector2(40f, bottom), new Vector2(width, GroupHeight(rows)));
         panel.Add(new UiImage { Color = color, CornerRadius = 32f });
-        UiKit.Image(panel, "Badge", badge, new Vector2(0f, 0.5f), new Vector2(-124f, 0f), new Vector2(104f, 104f));
+        // The big egg beside the row opens the row's next locked toy.
+        var egg = UiKit.Button(panel, "Badge", badge, new Vector2(0f, 0.5f), new Vector2(-124f, 0f), new Vector2(104f, 104f), category.Press);
+        egg.Add(category);
         return panel;
     }
 
@@ -142,6 +178,7 @@ public static partial class EggScene
     {
         var panel = UiKit.Panel(canvas, "PanelAds", Color.FromHex(0x2A1F3D).WithAlpha(0.6f));
         panel.Active = false;
+        panel.Add(new ModalPanel { OnBack = toys.CloseAds });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(560f, 460f));
         card.Add(new UiImage { Color = Color.FromHex(0xFFF6FB), CornerRadius = 44f });
         UiKit.Image(card, "Glow", EggStageArt.Sparkle.Value, UiKit.Center, new Vector2(0f, 60f), new Vector2(300f, 300f), Color.White.WithAlpha(0.8f));

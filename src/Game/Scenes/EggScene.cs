@@ -50,6 +50,7 @@ public static partial class EggScene
         var controllers = new SceneObject("Controllers");
         controllers.Add(eggs);
         controllers.Add(toys);
+        controllers.Add(new FarSideHint { Eggs = eggs });
         eggs.MT = toys;
         toys.Egg = eggs;
 

@@ -75,15 +75,18 @@ public static partial class MainMenuScene
         []));
 
     /// <summary>A panel's card rises and fades in each time the panel opens (its contents follow).</summary>
-    private static readonly Lazy<AnimatorGraph> CardGraph = new(() => new AnimatorGraph(
+    private static readonly Lazy<AnimatorGraph> CardGraph = new(() => CardGraphAt(Vector2.Zero));
+
+    /// <summary>A card rising into place at <paramref name="home"/>.</summary>
+    private static AnimatorGraph CardGraphAt(Vector2 home) => new(
         [
             new AnimatorState("In", Clip("In", 0.3f, false,
-                Track(AnimatedProperty.AnchoredPosition, Keyframe.At(0f, 0f, -60f), Keyframe.At(0.2f, 0f, 8f), Keyframe.At(0.3f, 0f, 0f)),
+                Track(AnimatedProperty.AnchoredPosition, Keyframe.At(0f, home.X, home.Y - 60f), Keyframe.At(0.2f, home.X, home.Y + 8f), Keyframe.At(0.3f, home.X, home.Y)),
                 Track(AnimatedProperty.Alpha, Keyframe.At(0f, 0f), Keyframe.At(0.2f, 1f)))),
         ],
         [],
         [],
-        []));
+        []);
 
     /// <summary>The closing filter fades in over the menu.</summary>
     private static readonly Lazy<AnimatorGraph> FadeInGraph = new(() => new AnimatorGraph(

@@ -82,6 +82,7 @@ public static partial class MainMenuScene
             piece.Add(new MeshCollider3D { Mesh = mesh, Convex = true });
         }
 
+        egg.Add(new ShellLitter());
         return egg;
     }
 

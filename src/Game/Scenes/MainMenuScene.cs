@@ -18,6 +18,7 @@ public static partial class MainMenuScene
     private static readonly Color UnlitStar = Color.FromHex(0xD9D2E6);
     private static readonly Color LitStar = Color.FromHex(0xFFC93C);
     private const string NextAnimation = "Next Animation";
+    private static readonly Vector2 PlayBesideDragon = new(330f, 0f);
 
     public static IReadOnlyList<SceneObject> Build(Engine engine)
     {
@@ -56,7 +57,8 @@ public static partial class MainMenuScene
         barRect.AnchorMin = Vector2.Zero;
         barRect.AnchorMax = new Vector2(1f, 0f);
         menu.BottomBanner = barRect;
-        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, Vector2.Zero, new Vector2(200, 200));
+        // Play stands beside the hatched dragon, not in front of it.
+        var playHolder = UiKit.Box(bar, "PlayHolder", UiKit.Center, PlayBesideDragon, new Vector2(200, 200));
         var play = UiKit.Button(playHolder, "Play", Icons.Play.Value, UiKit.Center, Vector2.Zero, new Vector2(200, 200), menu.Play);
         play.Add(new Animator(PulseGraph.Value));
         menu.UIAnimation = [title, settingsCorner, moreGamesCorner, playHolder];
@@ -140,7 +142,10 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "PanelMoreGames", ShadeColor);
         panel.Active = false;
-        var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(760, 600));
+        panel.Add(new ModalPanel { OnBack = more.Close });
+        // Above the ad banner (the lower 90 units of the view).
+        var home = new Vector2(0, 45);
+        var card = UiKit.Box(panel, "Card", UiKit.Center, home, new Vector2(760, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         more.GamesIcon = OtherGames.Icons();
         more.GamesLink = OtherGames.Links(engine);
@@ -151,7 +156,7 @@ public static partial class MainMenuScene
         more.NextSelect.Active = more.GamesLink.Length > 1;
         UiKit.Button(card, "Download", Icons.Download.Value, UiKit.BottomCenter, new Vector2(0, 28), new Vector2(150, 150), more.Download);
         UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(-18, -18), new Vector2(100, 100), more.Close);
-        card.Add(new Animator(CardGraph.Value));
+        card.Add(new Animator(CardGraphAt(home)));
         more.PanelMoreGames = panel;
     }
 
@@ -161,6 +166,7 @@ public static partial class MainMenuScene
         var prompt = UiKit.Panel(canvas, "Rating", ShadeColor);
         prompt.Active = false;
         var rate = prompt.Add(new Rate { LikeTheGame = prompt, ColorsEtoile = [UnlitStar, LitStar] });
+        prompt.Add(new ModalPanel { OnBack = rate.Later });
         var card = UiKit.Box(prompt, "Card", UiKit.Center, Vector2.Zero, new Vector2(840, 480));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         card.Add(new Animator(CardGraph.Value));
@@ -189,6 +195,8 @@ public static partial class MainMenuScene
     {
         var panel = UiKit.Panel(canvas, "GDPR", ShadeColor);
         panel.Active = false;
+        // Modal, with no back action: the first run waits for the consent.
+        panel.Add(new ModalPanel());
         var gdpr = panel.Add(new MainGDPR { GDPR = panel, Accepted = [Icons.TickBoxTicked.Value, Icons.TickBoxEmpty.Value] });
         var card = UiKit.Box(panel, "Card", UiKit.Center, Vector2.Zero, new Vector2(1000, 600));
         card.Add(new UiImage { Color = CardColor, CornerRadius = 52f });

@@ -185,11 +185,17 @@ public sealed class MainMenu : Behaviour
         }
     }
 
-    /// <summary>Shares this app's store page (Android only).</summary>
+    /// <summary>Shares this app's store page (Android only), once a grown-up has passed the gate.</summary>
     public void Share()
     {
         MainSound.MS!.Play(MainSound.MS.ClickButton);
-        Intent.IntentShareText(World, StorePage.Address(World));
+        var world = World;
+        if (world.App.Platform != RuntimePlatform.Android)
+        {
+            return;
+        }
+
+        ParentalGate.Ask(world, () => Intent.IntentShareText(world, StorePage.Address(world)));
     }
 
     /// <summary>Opens the privacy policy.</summary>

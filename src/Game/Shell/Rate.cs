@@ -5,7 +5,9 @@ namespace Eggbloom.Game;
 /// <summary>
 /// The rating prompt: a row of stars, a rate button, a not-now button offered after 2 s without a
 /// star, and a thank-you. Three stars or more open this app's store page; fewer thank the player
-/// and close. "Rating" holds 1 while a thank-you is owed for a rating sent from here.
+/// and close. "Rating" holds 1 while a thank-you is owed for a rating sent from here. The prompt
+/// always has a way out: when the store page does not open (the grown-up's gate cancelled, no
+/// browser), the not-now button shows, and the back key closes the prompt like not-now.
 /// </summary>
 public sealed class Rate : Behaviour
 {
@@ -79,19 +81,39 @@ public sealed class Rate : Behaviour
         LikeTheGame.Active = false;
     }
 
-    /// <summary>Rate: the store page for three stars or more, else a thank-you.</summary>
+    /// <summary>
+    /// Rate: the store page for three stars or more, else a thank-you. "Rating" is written once
+    /// the store page was really handed over (or at once for the thank-you).
+    /// </summary>
     public void Review()
     {
         if (LengthEtoile >= StoreStars)
         {
-            World.Urls.Open(StorePage.Address(World));
-        }
-        else
-        {
-            ShowThankYou();
+            World.Urls.Open(StorePage.Address(World), StorePageOutcome);
+            return;
         }
 
+        ShowThankYou();
         World.Preferences.SetInt(StoreKeys.Rating, 1);
+    }
+
+    private void StorePageOutcome(UrlOutcome outcome)
+    {
+        // A late answer (an opener that gave up) may come after the menu has gone.
+        if (Engine is null || Object.IsDestroyed)
+        {
+            return;
+        }
+
+        if (outcome == UrlOutcome.Opened)
+        {
+            World.Preferences.SetInt(StoreKeys.Rating, 1);
+        }
+        else if (LikeTheGame.Active)
+        {
+            // Nothing opened: the prompt stays, but with its way out.
+            NotNow.Active = true;
+        }
     }
 
     /// <summary>After 2 s of thanks, closes the prompt and puts the rate button back.</summary>

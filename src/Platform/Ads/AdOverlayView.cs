@@ -14,6 +14,9 @@ internal sealed class AdOverlayView : Behaviour
     /// <summary>Canvases of the game sort below this one.</summary>
     public const int SortOrder = 1000;
 
+    /// <summary>How much of the banner shows while a modal panel is up.</summary>
+    public const float DimmedAlpha = 0.35f;
+
     private static readonly Color BadgeColor = Color.FromHex(0xFFD23F);
     private static readonly Color InkColor = Color.FromHex(0x3B2A4A);
 
@@ -21,6 +24,7 @@ internal sealed class AdOverlayView : Behaviour
     private Canvas _canvas = null!;
     private SceneObject _banner = null!;
     private UiImage _bannerBack = null!;
+    private UiButton _bannerButton = null!;
     private UiImage _bannerIcon = null!;
     private UiText _bannerTitle = null!;
     private UiText _bannerTagline = null!;
@@ -40,7 +44,7 @@ internal sealed class AdOverlayView : Behaviour
         view._banner = Element(root, "Banner", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.UnitX, Pivot = new(0.5f, 0f) });
         view._banner.Active = false;
         view._bannerBack = view._banner.Add(new UiImage { Color = Color.White });
-        view._banner.Add(new UiButton()).OnClick(network.ClickBanner);
+        view._bannerButton = view._banner.Add(new UiButton()).OnClick(view.PressBanner);
         view._bannerIcon = Element(view._banner, "Icon", new UiRect()).Add(new UiImage { PreserveAspect = true });
         view._bannerTitle = Element(view._banner, "Title", new UiRect()).Add(new UiText { Align = TextAlign.Left, Color = Color.White, Outline = true });
         view._bannerTagline = Element(view._banner, "Tagline", new UiRect()).Add(new UiText { Align = TextAlign.Left, Color = InkColor });
@@ -74,6 +78,9 @@ internal sealed class AdOverlayView : Behaviour
 
     protected internal override void OnCreated() => World.KeepAcrossLoads(Object);
 
+    // A banner press leaves the game (the advertiser's page): a grown-up passes the gate first.
+    private void PressBanner() => ParentalGate.Ask(World, _network.ClickBanner);
+
     protected internal override void OnAfterFrame()
     {
         _network.Tick(World.Time.UnscaledDelta);
@@ -90,9 +97,12 @@ internal sealed class AdOverlayView : Behaviour
             return;
         }
 
-        // The banner keeps its pixel height; in canvas units that depends on the screen now.
-        var h = state.BannerHeight * _canvas.ReferenceResolution.Y / World.Screen.Height;
+        // Under a prompt, the gate or a card of other games the banner steps back and takes no presses.
+        var modal = ModalPanel.AnyUp(World);
+        _bannerButton.Enabled = !modal;
+        var h = state.BannerHeight * _canvas.ReferenceResolution.Y / Math.Max(1, World.Screen.Height);
         var rect = _banner.Get<UiRect>()!;
+        rect.Alpha = modal ? DimmedAlpha : 1f;
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = new Vector2(0f, h);
         _bannerBack.Color = ad.Background;

@@ -69,12 +69,15 @@ public sealed partial class SimulatedAdNetwork
         }
     }
 
-    private sealed class Banner(SimulatedAdNetwork network, string adUnitId, BannerPosition position, float height)
+    private sealed class Banner(SimulatedAdNetwork network, string adUnitId, BannerPosition position)
         : Ad(network, adUnitId), IBannerAd
     {
         public BannerPosition Position { get; } = position;
         public bool Visible { get; set; } = true;
-        public float HeightInPixels { get; } = height;
+
+        // Measured on the screen as it is now, so it stays the same share of the view when the
+        // window changes size.
+        public float HeightInPixels => SmartBanner.HeightFor(Network.ScreenHeight);
 
         public void Load(AdRequest request) => Network.BeginLoad(this);
 

@@ -114,10 +114,12 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
 
     public AdRequest BuildRequest() => new();
 
+    /// <summary>The game's screen height in pixels now (the view the game draws into).</summary>
+    internal int ScreenHeight => _engine.Screen.Height;
+
     public IBannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position)
     {
-        // Read once: the banner keeps the size it was made with.
-        var banner = new Banner(this, adUnitId, position, SmartBanner.HeightFor(_engine.Screen.Height));
+        var banner = new Banner(this, adUnitId, position);
         lock (_gate)
         {
             _currentBanner = banner;

@@ -1,14 +1,18 @@
 namespace Eggbloom.Platform;
 
 /// <summary>
-/// The smart banner's size on a screen: as wide as the screen; 50 pixels high on screens under 720
-/// pixels high, 90 pixels from 720 up (the two steps phone and tablet banners take).
+/// The smart banner's size: as wide as the screen and a fixed share of its height, 90 of the view's
+/// 720 units. The game's screen is the letterboxed view, whatever the window's size, so the banner
+/// covers the same part of the game in a small window as in a large one, and its text scales with it.
 /// </summary>
 public static class SmartBanner
 {
-    public const int TallScreen = 720;
-    public const float ShortHeight = 50f;
-    public const float TallHeight = 90f;
+    /// <summary>The view's height in its own units.</summary>
+    public const float ViewUnits = 720f;
 
-    public static float HeightFor(int screenHeight) => screenHeight >= TallScreen ? TallHeight : ShortHeight;
+    /// <summary>The banner's height in the view's units.</summary>
+    public const float HeightInViewUnits = 90f;
+
+    /// <summary>The banner's height in pixels on a screen (view) this many pixels high.</summary>
+    public static float HeightFor(int screenHeight) => HeightInViewUnits * Math.Max(0, screenHeight) / ViewUnits;
 }

@@ -24,21 +24,46 @@ public class SimulatedAdNetworkTests
     }
 
     [Theory]
-    [InlineData(320, 50f)]
-    [InlineData(400, 50f)]
-    [InlineData(719, 50f)]
-    [InlineData(720, 90f)]
-    [InlineData(1080, 90f)]
-    public void The_smart_banner_is_50_pixels_high_below_720_and_90_from_720_up(int screenHeight, float expected)
+    [InlineData(225)]
+    [InlineData(400)]
+    [InlineData(719)]
+    [InlineData(720)]
+    [InlineData(1080)]
+    public void The_banner_is_the_same_share_of_the_view_at_every_size_and_its_text_fits(int screenHeight)
     {
         var (host, network) = AdsScene.Simulated("fill", screenHeight: screenHeight);
         Run(host, network, 2f);
 
-        Assert.Equal(expected, AdsScene.Manager.HeightBanner);
-        var banner = host.Require($"{Overlay}/Banner").Get<UiRect>()!.ScreenRect(host.Engine.Screen);
+        var ads = AdsScene.Manager;
+        var lift = ads.HeightBanner / (host.Engine.Screen.Height / ads.MainRect.Height);
+        Assert.Equal(SmartBanner.HeightInViewUnits, lift, 3);
+        var screen = host.Engine.Screen;
+        var banner = host.Require($"{Overlay}/Banner").Get<UiRect>()!.ScreenRect(screen);
         Assert.Equal(0f, banner.Y, 3);
-        Assert.Equal(expected, banner.Height, 3);
-        Assert.Equal(host.Engine.Screen.Width, banner.Width, 3);
+        Assert.Equal(SmartBanner.HeightInViewUnits * screenHeight / 720f, banner.Height, 3);
+        Assert.Equal(screen.Width, banner.Width, 3);
+        foreach (var name in new[] { "Title", "Tagline" })
+        {
+            var text = host.Require($"{Overlay}/Banner/{name}");
+            var box = text.Get<UiRect>()!.ScreenRect(screen);
+            var fontPixels = text.Get<UiText>()!.FontSize * screen.Height / 720f;
+            Assert.True(fontPixels <= box.Height + 0.01f, $"{name}: a {fontPixels:0.0} px line in a {box.Height:0.0} px box");
+            Assert.True(box.Y >= banner.Y - 0.01f && box.YMax <= banner.YMax + 0.01f, $"{name} leaves the banner");
+        }
+    }
+
+    [Fact]
+    public void When_the_window_changes_size_the_published_height_follows_so_the_lift_stays_true()
+    {
+        var (host, network) = AdsScene.Simulated("fill", screenHeight: 720);
+        Run(host, network, 2f);
+
+        host.Engine.Screen.Resize(400, 225);
+        Run(host, network, 0.1f);
+
+        var ads = AdsScene.Manager;
+        Assert.Equal(SmartBanner.HeightInViewUnits, ads.HeightBanner / (225f / ads.MainRect.Height), 3);
+        Assert.Equal(SmartBanner.HeightFor(225), host.Require($"{Overlay}/Banner").Get<UiRect>()!.ScreenRect(host.Engine.Screen).Height, 3);
     }
 
     [Fact]

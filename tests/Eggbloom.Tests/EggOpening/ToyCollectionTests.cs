@@ -414,7 +414,7 @@ public sealed class ToyCollectionTests
     {
         var h = EggHost.Start(openList: true);
         Assert.All(h.Toys.NewGames.Select((img, i) => (img, i)), x => Assert.Same(h.Toys.GamesIcon[x.i], x.img.Picture));
-        h.Host.TapUi("Canvas/ListToys/Bottom/Game1");
+        h.Host.TapUi("Canvas/ListToys/Bottom/Shelf/Game1");
 
         // A grown-up answers the gate first; until then nothing leaves the game.
         Assert.Empty(h.Host.Urls.Opened);

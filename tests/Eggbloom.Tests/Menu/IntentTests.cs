@@ -35,6 +35,8 @@ public class IntentTests
         host.OpenSettings();
 
         host.TapUi(ShareButton);
+        Assert.Empty(bridge.Calls);
+        host.PassGate();
 
         Assert.Equal(
         [
@@ -57,6 +59,7 @@ public class IntentTests
     {
         var (host, bridge) = Android();
         host.Menu().Share();
+        host.PassGate();
         var first = bridge.Calls.Count;
 
         Intent.IntentShareText(host.Engine, "a second text");
@@ -73,10 +76,26 @@ public class IntentTests
     }
 
     [Fact]
+    public void A_share_waits_for_the_grown_ups_gate_and_a_cancelled_gate_shares_nothing()
+    {
+        var (host, bridge) = Android();
+        host.Menu().Share();
+        host.Step();
+        Assert.True(host.GateShowing());
+
+        host.TapUi("ParentalGate/Card/Cancel");
+
+        Assert.Empty(bridge.Calls);
+        Assert.False(Intent.IsInitialized);
+    }
+
+    [Fact]
     public void A_new_run_of_the_game_starts_without_handles()
     {
         var (host, _) = Android();
         host.Menu().Share();
+        host.PassGate();
+        Assert.True(Intent.IsInitialized);
 
         EggbloomGame.NewRun();
 

@@ -60,7 +60,7 @@ internal static class MenuFixture
         host.Seconds(0.5f);
     }
 
-    public static bool GateShowing(this HeadlessHost host) => host.Find("ParentalGate") is { ActiveInTree: true };
+    public static bool GateShowing(this HeadlessHost host) => host.Find("ParentalGate/Card") is { ActiveInTree: true };
 
     /// <summary>The sum the gate asks for, read from its question ("7 + 8 = ?").</summary>
     public static int GateSum(this HeadlessHost host)

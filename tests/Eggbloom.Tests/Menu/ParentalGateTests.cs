@@ -44,17 +44,140 @@ public class ParentalGateTests
         Assert.Contains(host.Log.Lines, l => l.Contains("cancelled", StringComparison.Ordinal));
     }
 
+    private static string Message(HeadlessHost host) => host.Require("ParentalGate/Card/Message").Get<UiText>()!.Text;
+
+    private static int WrongAnswer(HeadlessHost host) => host.GateSum() == 50 ? 51 : 50;
+
     [Fact]
-    public void A_wrong_answer_opens_nothing_and_closes_the_gate()
+    public void A_wrong_answer_says_so_shakes_the_card_and_asks_a_new_sum()
     {
         var (host, gate) = Guarded();
         gate.Open(Address);
         host.Step();
 
-        host.AnswerGate(host.GateSum() == 10 ? 11 : 10);
+        host.AnswerGate(WrongAnswer(host));
+        host.Step(3);
 
+        Assert.True(host.GateShowing());
         Assert.Empty(host.Urls.Opened);
+        Assert.Contains("Not quite", Message(host), StringComparison.Ordinal);
+        Assert.NotEqual(0f, host.Require("ParentalGate/Card").Get<UiRect>()!.AnchoredPosition.X);
+        Assert.True(host.Require("ParentalGate/Card").Get<UiRect>()!.ScreenRect(host.Engine.Screen).Y >= SmartBanner.HeightInViewUnits, "the card stays above the banner");
+        Assert.Equal("_ _", host.Require("ParentalGate/Card/Entry").Get<UiText>()!.Text);
+        host.StepSeconds(1f);
+        Assert.Equal(0f, host.Require("ParentalGate/Card").Get<UiRect>()!.AnchoredPosition.X);
+
+        host.PassGate();
+        Assert.Equal([Address], host.Urls.Opened);
+    }
+
+    [Fact]
+    public void Three_wrong_answers_in_a_row_lock_the_gate_for_a_minute_of_real_time()
+    {
+        var (host, gate) = Guarded();
+        host.Engine.Time.Scale = 0f;
+        gate.Open(Address);
+        host.Step();
+        for (var i = 0; i < ParentalGate.WrongAnswersBeforeLock; i++)
+        {
+            host.AnswerGate(WrongAnswer(host));
+        }
+
+        Assert.True(gate.IsLocked);
+        Assert.True(host.GateShowing());
+        Assert.False(host.Require("ParentalGate/Card/Keys").ActiveInTree);
+        gate.Digit(1);
+        gate.Digit(2);
+        Assert.Empty(host.Urls.Opened);
+
+        // Cancelling and asking again does not get round the lock.
+        host.TapUi("ParentalGate/Card/Cancel");
+        gate.Open(Address);
+        host.StepSeconds(ParentalGate.LockSeconds - 1f);
+        Assert.True(gate.IsLocked);
+        Assert.False(host.Require("ParentalGate/Card/Keys").ActiveInTree);
+
+        host.StepSeconds(1.1f);
+        Assert.False(gate.IsLocked);
+        Assert.True(host.Require("ParentalGate/Card/Keys").ActiveInTree);
+        host.PassGate();
+        Assert.Equal([Address], host.Urls.Opened);
+    }
+
+    [Fact]
+    public void A_right_answer_clears_the_count_of_wrong_ones()
+    {
+        var (host, gate) = Guarded();
+        for (var round = 0; round < 3; round++)
+        {
+            gate.Open(Address);
+            host.Step();
+            host.AnswerGate(WrongAnswer(host));
+            host.AnswerGate(WrongAnswer(host));
+            host.PassGate();
+        }
+
+        Assert.False(gate.IsLocked);
+        Assert.Equal(3, host.Urls.Opened.Count);
+    }
+
+    [Fact]
+    public void The_sums_have_two_digit_answers_that_start_with_many_different_digits()
+    {
+        var (host, gate) = Guarded();
+        var firstDigits = new HashSet<char>();
+        for (var i = 0; i < 60; i++)
+        {
+            gate.Open(Address);
+            host.Step();
+            var answer = host.GateSum().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(2, answer.Length);
+            firstDigits.Add(answer[0]);
+            host.TapUi("ParentalGate/Card/Cancel");
+        }
+
+        Assert.True(firstDigits.Count >= 5, $"answers started with only {string.Join(",", firstDigits)}");
+    }
+
+    [Fact]
+    public void An_address_that_cannot_be_opened_is_shown_to_the_grown_up_in_large_letters()
+    {
+        var (host, gate) = Guarded();
+        host.Urls.CanOpen = false;
+        var outcomes = new List<UrlOutcome>();
+        gate.Open(Address, outcomes.Add);
+        host.Step();
+
+        host.PassGate();
+        host.Step();
+
+        Assert.Equal([UrlOutcome.Failed], outcomes);
+        Assert.Equal(Address, gate.NoteAddress);
+        var address = host.Require("ParentalGate/Note/Address").Get<UiText>()!;
+        Assert.True(address.Object.ActiveInTree);
+        Assert.Equal(Address, address.Text.Replace("\n", "", StringComparison.Ordinal));
+        Assert.True(address.FontSize >= 44f, "the address is set large enough to read across a room");
         Assert.False(host.GateShowing());
+
+        host.TapUi("ParentalGate/Note/Ok");
+        Assert.False(host.Require("ParentalGate/Note").ActiveInTree);
+        Assert.Null(gate.NoteAddress);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_note_of_an_address_that_could_not_open()
+    {
+        var (host, gate) = Guarded();
+        host.Urls.CanOpen = false;
+        gate.Open(Address);
+        host.Step();
+        host.PassGate();
+        Assert.True(host.Require("ParentalGate/Note").ActiveInTree);
+
+        host.Back();
+        host.Step();
+
+        Assert.False(host.Require("ParentalGate/Note").ActiveInTree);
     }
 
     [Fact]
