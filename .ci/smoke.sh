@@ -88,7 +88,7 @@ check_png() { # file width height bar-width
   out=$(python3 "$tmp/png.py" "$@" 2>&1) || failed "$(basename "$1"): $out"
 }
 
-for scene in MainMenu Unlimited Coloring FlyingDragon; do
+for scene in MainMenu Unlimited Coloring FlyingDragon Demo; do
   out=$(xvfb "${game[@]}" --scene "$scene" --screenshot "$tmp/$scene.png" --frames 120 --data-dir "$tmp/data" 2>&1)
   rc=$?
   if [ $rc -ne 0 ]; then failed "scene $scene exited with $rc: $(echo "$out" | tail -n 3)"; continue; fi
@@ -127,6 +127,26 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
   unlocked=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='NormalToys3'\").fetchone(); print(r[0] if r else 0)" "$tmp/eggplay/preferences.db" 2>&1)
   [ "$unlocked" = "1" ] && echo "smoke: scripted taps opened an egg and unlocked its toy" \
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
+fi
+
+# Scripted keys in the demo: two runs alike frame for frame but for F held in one of them; the
+# kid sits down in that one, so the middle of the view differs.
+printf '120 shot %s\n' "$tmp/demo-idle.png" >"$tmp/demo-idle.script"
+printf '30 keydown F\n120 shot %s\n121 keyup F\n' "$tmp/demo-sit.png" >"$tmp/demo-sit.script"
+out=$(xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-idle.script" 2>&1 \
+  && xvfb "${game[@]}" --scene Demo --data-dir "$tmp/data" --script "$tmp/demo-sit.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted demo exited with $rc: $(echo "$out" | tail -n 3)"; else
+  check_png "$tmp/demo-sit.png" 1280 720 0
+  changed=$(python3 - "$tmp/png.py" "$tmp/demo-idle.png" "$tmp/demo-sit.png" <<'PY'
+import sys
+exec(open(sys.argv[1]).read().split("path, want_w")[0])
+_, _, bpp, a = read(sys.argv[2]); _, _, _, b = read(sys.argv[3])
+spots = [(x, y) for y in range(120, 560, 4) for x in range(420, 860, 4)]
+print(sum(px(a, bpp, x, y) != px(b, bpp, x, y) for x, y in spots) * 100 // len(spots))
+PY
+  )
+  [ "${changed:-0}" -ge 5 ] && echo "smoke: a held key changed the kid's pose (${changed}% of the middle)" \
+    || failed "scripted demo: holding F changed only ${changed:-0}% of the middle of the view"
 fi
 
 # Quick clicks in the real window: xdotool sends each press and its release together, so both
@@ -190,6 +210,9 @@ out=$("${game[@]}" --script "$tmp/long.script" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "drag needs a frame count"; } || failed "huge drag in --script: exit $rc, output: $out"
 out=$("${game[@]}" --screenshot "$tmp/shot" 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q "ending in .png"; } || failed "--screenshot without .png: exit $rc, output: $out"
+printf '5 keydown W\n10 key 7\n' >"$tmp/badkey.script"
+out=$("${game[@]}" --script "$tmp/badkey.script" 2>&1); rc=$?
+{ [ $rc -eq 2 ] && echo "$out" | grep -q "line 2"; } || failed "bad key line: exit $rc, output: $out"
 out=$("${game[@]}" --ads sometimes 2>&1); rc=$?
 { [ $rc -eq 2 ] && echo "$out" | grep -q -- "--ads"; } || failed "bad --ads: exit $rc, output: $out"
 

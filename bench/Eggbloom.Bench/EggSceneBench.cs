@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Eggbloom.Game;
 using Eggbloom.Platform;
@@ -40,7 +38,7 @@ internal static class EggSceneBench
         return 0;
     }
 
-    private static List<Phase> Play(bool measure)
+    private static List<FramePhase> Play(bool measure)
     {
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences(), FrameTime = FrameTime }, SceneNames.Eggs);
         // As the menu's Play leaves them: the egg scene opens on its toy list.
@@ -50,9 +48,9 @@ internal static class EggSceneBench
         host.TapUi("Canvas/ListToys/Normal/Toy0");
         host.StepSeconds(1.2f);
         var eggs = host.Engine.BehavioursOf<Eggs>().Single();
-        var phases = new List<Phase>();
+        var phases = new List<FramePhase>();
 
-        var idle = new Phase("egg still", measure);
+        var idle = new FramePhase("egg still", measure);
         for (var i = 0; i < IdleFrames; i++)
         {
             idle.Step(host);
@@ -60,7 +58,7 @@ internal static class EggSceneBench
 
         phases.Add(idle);
 
-        var falling = new Phase("shell pieces falling", measure);
+        var falling = new FramePhase("shell pieces falling", measure);
         var missed = false;
         for (var guard = 0; eggs.LengthOfEggs > 1; guard++)
         {
@@ -111,7 +109,7 @@ internal static class EggSceneBench
 
         phases.Add(falling);
 
-        var chocolate = new Phase("chocolate falling apart", measure);
+        var chocolate = new FramePhase("chocolate falling apart", measure);
         host.PointerDown(Screen(host, eggs.Candy.Position + new Vector3(0f, 0.2f, -0.7f)));
         chocolate.Step(host);
         chocolate.Step(host);
@@ -123,7 +121,7 @@ internal static class EggSceneBench
 
         phases.Add(chocolate);
 
-        var reveal = new Phase("capsule burst, toy out", measure);
+        var reveal = new FramePhase("capsule burst, toy out", measure);
         host.PointerDown(Screen(host, eggs.Candy.Position + new Vector3(0f, 0f, -0.35f)));
         host.Step(2);
         host.PointerUp();
@@ -173,37 +171,5 @@ internal static class EggSceneBench
         }
 
         return best is { } point ? Screen(host, point) : null;
-    }
-
-    /// <summary>Frame times and allocations of one phase.</summary>
-    private sealed class Phase(string name, bool measure)
-    {
-        private readonly List<double> _ms = [];
-        private readonly List<long> _bytes = [];
-
-        public void Step(HeadlessHost host)
-        {
-            if (!measure)
-            {
-                host.Step();
-                return;
-            }
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
-            _ms.Add(elapsed.TotalMilliseconds);
-        }
-
-        public string Format()
-        {
-            var sorted = _ms.Order().ToArray();
-            double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-            var zero = _bytes.Count(b => b == 0);
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{name,-24} {sorted.Length,6} {sorted.Average(),8:F3} {At(0.5),8:F3} {At(0.99),8:F3} {sorted[^1],8:F3} {_bytes.Average(),9:F0} {zero,10}");
-        }
     }
 }

@@ -17,6 +17,7 @@ public static class EggbloomGame
         new SceneBuilder(SceneNames.Eggs, EggScene.Build),
         new SceneBuilder(SceneNames.Coloring, ColoringScene.Build),
         new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
+        new SceneBuilder(SceneNames.Demo, DemoScene.Build),
     ];
 
     /// <summary>The scene names, in build order.</summary>

@@ -48,7 +48,8 @@ public static partial class MainMenuScene
 
         var title = UiKit.Text(canvas, "Title", engine.App.ProductName, 88, UiKit.TopCenter, new Vector2(0, -22), new Vector2(700, 110), Color.FromHex(0xFF5A8A));
         title.Get<UiText>()!.Outline = true;
-        var settingsCorner = BuildSettings(canvas, engine, menu);
+        var door = menuObject.Add(new DemoDoor());
+        var settingsCorner = BuildSettings(canvas, engine, menu, door);
         var moreGameObject = new SceneObject("MoreGame");
         var moreGamesCorner = BuildMoreGamesButton(canvas, moreGameObject.Add(new MoreGame()));
 
@@ -78,12 +79,13 @@ public static partial class MainMenuScene
         menu.FilterClose.Add(new Animator(FadeInGraph.Value));
         menu.FilterClose.Active = false;
         menu.LogoLoad = SceneKit.LoadingLogo(canvas);
+        door.LogoLoad = menu.LogoLoad;
 
         return [sound, ads, camera, stage, egg, dragon, menuObject, moreGameObject, canvas];
     }
 
     /// <summary>The gear and the drawer of secondary buttons it slides open and closed.</summary>
-    private static SceneObject BuildSettings(SceneObject canvas, Engine engine, MainMenu menu)
+    private static SceneObject BuildSettings(SceneObject canvas, Engine engine, MainMenu menu, DemoDoor door)
     {
         var corner = UiKit.Box(canvas, "SettingsCorner", UiKit.TopLeft, Vector2.Zero, new Vector2(180, 720));
         UiKit.Button(corner, "Setting", Icons.Settings.Value, UiKit.TopLeft, new Vector2(24, -24), new Vector2(124, 124), menu.Setting);
@@ -94,20 +96,26 @@ public static partial class MainMenuScene
             ("Privacy", Icons.Privacy.Value, menu.Privacy),
             ("Rates", Icons.Rate.Value, menu.Rates),
         };
-        // Only a platform that can share gets a share button.
+        // Only a platform that can share gets a share button; the animation demo is played with
+        // letter keys, so only the others (which have a keyboard) get its button.
         if (engine.App.Platform == RuntimePlatform.Android)
         {
             buttons.Add(("Share", Icons.Share.Value, menu.Share));
         }
+        else
+        {
+            buttons.Add(("Demo", KidIcons.DemoButton.Value, door.Open));
+        }
 
-        const float step = 122f;
+        // Four buttons still end above the ad banner along the bottom.
+        const float step = 112f;
         var panel = UiKit.Box(corner, "Settings", UiKit.TopLeft, SettingsClosed, new Vector2(140, buttons.Count * step + 18));
         panel.Add(new UiImage { Color = Color.White.WithAlpha(0.7f), CornerRadius = 40f });
         panel.Get<UiRect>()!.Alpha = 0f;
         for (var i = 0; i < buttons.Count; i++)
         {
             var (name, icon, onClick) = buttons[i];
-            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(110, 110), onClick);
+            var b = UiKit.Button(panel, name, icon, UiKit.TopCenter, new Vector2(0, -14 - i * step), new Vector2(104, 104), onClick);
             if (name == "Sound")
             {
                 menu.ButtonSound = b.Get<UiButton>()!;

@@ -7,4 +7,5 @@ public static class SceneNames
     public const string Eggs = "Unlimited";
     public const string Coloring = "Coloring";
     public const string FlyingDragon = "FlyingDragon";
+    public const string Demo = "Demo";
 }

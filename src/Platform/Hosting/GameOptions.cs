@@ -73,11 +73,13 @@ public sealed record GameOptions
               --screenshot FILE    after --frames frames, write a PNG of the window to FILE (ending .png) and quit
               --frames N           run N frames, then quit (with --screenshot: {ScreenshotFrames} by default)
               --ads MODE           simulated ads: {string.Join(", ", AdModes.Take(AdModes.Count - 1))} or {AdModes[^1]}
-              --script FILE        play timed pointer input from FILE instead of the mouse, then quit;
-                                   lines "FRAME press|move X Y", "FRAME drag X Y FRAMES", "FRAME tap X Y",
-                                   "FRAME release", "FRAME shot PNG" (X Y: view pixels from the top-left,
-                                   or @Path of a UI element: the names of the objects from a scene root to
-                                   the element, as the scene builders name them, e.g. @Canvas/GDPR/Card/Ok)
+              --script FILE        play timed pointer and key input from FILE instead of the mouse and
+                                   keyboard, then quit; lines "FRAME press|move X Y", "FRAME drag X Y
+                                   FRAMES", "FRAME tap X Y", "FRAME release", "FRAME shot PNG" (X Y: view
+                                   pixels from the top-left, or @Path of a UI element: the names of the
+                                   objects from a scene root to the element, as the scene builders name
+                                   them, e.g. @Canvas/GDPR/Card/Ok), "FRAME keydown|keyup LETTER", "FRAME
+                                   key LETTER [FRAMES]" (down, and up FRAMES later; 2 without a count)
 
             Controls: the mouse, or a gamepad (left stick or d-pad moves the big pointer, the south
             button taps or holds, the east button goes back); in menus and panels also the keyboard

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Eggbloom.Platform;
 
 /// <summary>
-/// Timed pointer input read from a file, for playing the game in the window without a person (checks
-/// under Xvfb). One command a line, "FRAME COMMAND ARGS", frames counted from 1; '#' starts a comment.
-/// Points are view pixels from the top-left corner of the 1280 × 720 view, or "@Path/To/Element" for
-/// the centre of a UI element of the running scene.
+/// Timed pointer and letter-key input read from a file, for playing the game in the window without a
+/// person (checks under Xvfb). One command a line, "FRAME COMMAND ARGS", frames counted from 1; '#'
+/// starts a comment. Points are view pixels from the top-left corner of the 1280 × 720 view, or
+/// "@Path/To/Element" for the centre of a UI element of the running scene.
 /// <code>
 /// 10 press 640 300       pointer goes down here
 /// 12 move 660 300        held pointer moves here
@@ -14,6 +14,9 @@ namespace Eggbloom.Platform;
 /// 60 release             pointer goes up where it is
 /// 70 tap @Canvas/Next    press, and release two frames later
 /// 90 shot /tmp/egg.png   write the window as a PNG after this frame
+/// 100 keydown W          letter key W goes down
+/// 160 keyup W            and comes up again
+/// 200 key Q 30           Q goes down, and up 30 frames later (2 without a count)
 /// </code>
 /// The window plays a script with <c>--script</c>; <see cref="HeadlessHost.Play"/> replays the same
 /// file without a window. The file is read as untrusted input: its size, its frame numbers and its
@@ -28,6 +31,7 @@ public sealed class InputScript
     public const long MaxFileBytes = 1 << 20;
 
     private const int TapFrames = 2;
+    private const int KeyFrames = 2;
 
     private readonly Dictionary<int, List<Step>> _steps = [];
     private Vector2 _pointer;
@@ -45,6 +49,8 @@ public sealed class InputScript
         Drag,
         Release,
         Shot,
+        KeyDown,
+        KeyUp,
     }
 
     /// <summary>The last frame the script does anything in.</summary>
@@ -158,6 +164,12 @@ public sealed class InputScript
                         released = _held;
                         _held = false;
                         break;
+                    case Kind.KeyDown:
+                        input.KeysPressed |= InputFrame.KeyBit(s.Key);
+                        break;
+                    case Kind.KeyUp:
+                        input.KeysReleased |= InputFrame.KeyBit(s.Key);
+                        break;
                 }
             }
         }
@@ -242,8 +254,32 @@ public sealed class InputScript
 
                 Add(frame, new Step(Kind.Shot, default, 0, w[2]));
                 return true;
+            case "keydown" or "keyup" when w.Length == 3:
+                if (!TryLetter(w[2], out var key, out problem))
+                {
+                    return false;
+                }
+
+                Add(frame, new Step(w[1] == "keydown" ? Kind.KeyDown : Kind.KeyUp, default, 0, null, key));
+                return true;
+            case "key" when w.Length is 3 or 4:
+                if (!TryLetter(w[2], out var letter, out problem))
+                {
+                    return false;
+                }
+
+                var held = KeyFrames;
+                if (w.Length == 4 && (!int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out held) || held < 1 || held > MaxFrame - frame))
+                {
+                    problem = $"key needs a frame count from 1 to {MaxFrame - frame}, so that it ends by frame {MaxFrame} (got \"{w[3]}\")";
+                    return false;
+                }
+
+                Add(frame, new Step(Kind.KeyDown, default, 0, null, letter));
+                Add(frame + held, new Step(Kind.KeyUp, default, 0, null, letter));
+                return true;
             default:
-                problem = $"cannot read \"{string.Join(' ', w[1..])}\" (press X Y, move X Y, drag X Y FRAMES, tap X Y, release, shot FILE; a point may be @Path)";
+                problem = $"cannot read \"{string.Join(' ', w[1..])}\" (press X Y, move X Y, drag X Y FRAMES, tap X Y, release, shot FILE, keydown K, keyup K, key K [FRAMES]; a point may be @Path)";
                 return false;
         }
     }
@@ -267,6 +303,19 @@ public sealed class InputScript
         }
 
         return Fail($"\"{string.Join(' ', w[at..])}\" is not a point (X Y or @Path)", out problem);
+    }
+
+    /// <summary>One letter A to Z, either case.</summary>
+    private static bool TryLetter(string word, out char letter, out string problem)
+    {
+        letter = word.Length == 1 ? char.ToUpperInvariant(word[0]) : '\0';
+        if (letter is >= 'A' and <= 'Z')
+        {
+            problem = "";
+            return true;
+        }
+
+        return Fail($"\"{word}\" is not a letter key (A to Z)", out problem);
     }
 
     private static bool Fail(string message, out string problem)
@@ -307,5 +356,5 @@ public sealed class InputScript
 
     private readonly record struct Point(Vector2 View, string? Path);
 
-    private sealed record Step(Kind Kind, Point Point, int Frames, string? File);
+    private sealed record Step(Kind Kind, Point Point, int Frames, string? File, char Key = '\0');
 }

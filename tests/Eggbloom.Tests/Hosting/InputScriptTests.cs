@@ -19,13 +19,17 @@ public sealed class InputScriptTests
     [InlineData("x tap 1 2", "--script: t.script line 1: \"x\" is not a frame number of 1 or more")]
     [InlineData("99999999999 tap 1 2", "--script: t.script line 1: frame 99999999999 is past the last frame a script may use (999998)")]
     [InlineData("5", "--script: t.script line 1: a command is missing after the frame")]
-    [InlineData("5 wiggle 3 4", "--script: t.script line 1: cannot read \"wiggle 3 4\" (press X Y, move X Y, drag X Y FRAMES, tap X Y, release, shot FILE; a point may be @Path)")]
+    [InlineData("5 wiggle 3 4", "--script: t.script line 1: cannot read \"wiggle 3 4\" (press X Y, move X Y, drag X Y FRAMES, tap X Y, release, shot FILE, keydown K, keyup K, key K [FRAMES]; a point may be @Path)")]
     [InlineData("5 press a b", "--script: t.script line 1: \"a b\" is not a point (X Y or @Path)")]
     [InlineData("5 press @", "--script: t.script line 1: a UI path is missing after @")]
     [InlineData("5 drag 1 2 0", "--script: t.script line 1: drag needs a frame count from 1 to 999995, so that it ends by frame 1000000 (got \"0\")")]
     [InlineData("5 drag 1 2 2147483647", "--script: t.script line 1: drag needs a frame count from 1 to 999995, so that it ends by frame 1000000 (got \"2147483647\")")]
     [InlineData("999000 drag 1 2 5000", "--script: t.script line 1: drag needs a frame count from 1 to 1000, so that it ends by frame 1000000 (got \"5000\")")]
     [InlineData("5 shot picture", "--script: t.script line 1: shot needs a file name ending in .png (got \"picture\")")]
+    [InlineData("5 keydown 7", "--script: t.script line 1: \"7\" is not a letter key (A to Z)")]
+    [InlineData("5 keyup WQ", "--script: t.script line 1: \"WQ\" is not a letter key (A to Z)")]
+    [InlineData("5 key W 0", "--script: t.script line 1: key needs a frame count from 1 to 999995, so that it ends by frame 1000000 (got \"0\")")]
+    [InlineData("999000 key W 5000", "--script: t.script line 1: key needs a frame count from 1 to 1000, so that it ends by frame 1000000 (got \"5000\")")]
     public void A_bad_line_gives_one_message_naming_it(string line, string expected)
     {
         Assert.Null(InputScript.Parse(["# a comment", line], "t.script", out var error));
@@ -77,6 +81,27 @@ public sealed class InputScriptTests
         Assert.True(seen[11].PointerPressed);
         Assert.True(seen[13].PointerReleased);
         Assert.Equal(14, s.LastFrame);
+    }
+
+    [Fact]
+    public void Key_lines_press_and_release_letters_on_their_frames()
+    {
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = new MemoryPreferences() });
+        var s = Parse("2 keydown w", "2 keydown Q", "5 keyup W", "7 key E", "9 key R 3");
+        var seen = new List<InputFrame>();
+        for (var f = 1; f <= s.LastFrame; f++)
+        {
+            seen.Add(s.InputFor(f, host.Engine));
+        }
+
+        uint Bits(params char[] keys) => keys.Aggregate(0u, (b, k) => b | InputFrame.KeyBit(k));
+        (uint Down, uint Up)[] expected =
+        [
+            (0, 0), (Bits('W', 'Q'), 0), (0, 0), (0, 0), (0, Bits('W')), (0, 0), (Bits('E'), 0),
+            (0, 0), (Bits('R'), Bits('E')), (0, 0), (0, 0), (0, Bits('R')),
+        ];
+        Assert.Equal(expected, seen.Select(i => (i.KeysPressed, i.KeysReleased)));
+        Assert.All(seen, i => Assert.False(i.PointerPressed || i.PointerHeld));
     }
 
     [Fact]
