@@ -15,6 +15,7 @@ fi
 
 dotnet build src/Desktop -c Release -warnaserror -v q -nologo >/tmp/smoke-build.log 2>&1 \
   && dotnet build bench/RenderBench -c Release -warnaserror -v q -nologo >>/tmp/smoke-build.log 2>&1 \
+  && dotnet build bench/Eggbloom.Bench -c Release -warnaserror -v q -nologo >>/tmp/smoke-build.log 2>&1 \
   || { echo "SMOKE FAIL: build"; tail -n 30 /tmp/smoke-build.log; exit 1; }
 
 game=(dotnet src/Desktop/bin/Release/net10.0/eggbloom.dll)
@@ -127,6 +128,20 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
   unlocked=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='NormalToys3'\").fetchone(); print(r[0] if r else 0)" "$tmp/eggplay/preferences.db" 2>&1)
   [ "$unlocked" = "1" ] && echo "smoke: scripted taps opened an egg and unlocked its toy" \
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
+fi
+
+# Scripted flight: from the toy list through the mini-games menu to the dragon's home screen, play,
+# fly through five obstacle groups, bump into a pillar, and the game-over panel. The taps come from
+# playing the same frames headless first (same seed and frame time as a scripted window run).
+mkdir -p "$tmp/shots"
+out=$(dotnet bench/Eggbloom.Bench/bin/Release/net10.0/Eggbloom.Bench.dll flight-script "$tmp/flight.script" "$tmp/shots" 2>&1) \
+  || failed "flight script: $out"
+out=$(xvfb "${game[@]}" --scene Unlimited --ads off --data-dir "$tmp/flightplay" --script "$tmp/flight.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted flight exited with $rc: $(echo "$out" | tail -n 3)"; else
+  for shot in flight-1-home flight-2-flying flight-4-game-over; do check_png "$tmp/shots/$shot.png" 1280 720 0; done
+  score=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); r=c.execute(\"select value from prefs where key='BestScore'\").fetchone(); print(r[0] if r else 0)" "$tmp/flightplay/preferences.db" 2>&1)
+  { [ "$score" -ge 3 ] 2>/dev/null && echo "smoke: scripted flight collected $score diamonds between the pillars and ended on the game-over panel"; } \
+    || failed "scripted flight: BestScore is \"$score\", expected at least 3"
 fi
 
 # Scripted keys in the demo: two runs alike frame for frame but for F held in one of them; the

@@ -6,11 +6,17 @@ internal static class Program
     private static readonly (string Name, Func<TextWriter, int> Run)[] Benches =
     [
         ("eggs", EggSceneBench.Run),
+        ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight-script")
+        {
+            return FlightScript.Run(Console.Out, args[1..]);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

@@ -228,7 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void DrawPolygon(PolygonView p, in Matrix4x4 world)
     {
         var pts = p.Points;
-        if (pts.Length >= 3 && p.Fill.A > 0f)
+        if (p.Closed && pts.Length >= 3 && p.Fill.A > 0f)
         {
             var c = ToRaylib(p.Fill);
             var tris = p.Triangles;
@@ -262,14 +262,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (p.OutlineWidth > 0f && p.Outline.A > 0f)
         {
-            DrawOutline(pts, p.OutlineWidth, ToRaylib(p.Outline), world);
+            DrawOutline(pts, p.Closed, p.OutlineWidth, ToRaylib(p.Outline), world);
         }
     }
 
-    private static void DrawOutline(Vector2[] pts, float width, RColor c, in Matrix4x4 world)
+    private static void DrawOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
     {
         var half = width * 0.5f;
-        var closed = pts.Length >= 3;
+        var closed = closedShape && pts.Length >= 3;
         var edges = closed ? pts.Length : pts.Length - 1;
         const int JointSegments = 8;
         Rlgl.CheckRenderBatchLimit(edges * 6 + pts.Length * JointSegments * 3);

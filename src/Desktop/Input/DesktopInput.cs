@@ -5,10 +5,11 @@ namespace Eggbloom.Desktop;
 
 /// <summary>
 /// Turns what the window saw into the game's input, one frame at a time: pointer presses and
-/// releases from every pointer source through one <see cref="PointerQueue"/>, letter keys and
-/// Escape through one <see cref="KeyQueue"/>, so nothing that happened between two frames is lost.
-/// Also reports the fullscreen toggle (F11, Alt+Enter), which the game never sees, and the keys
-/// that move the keyboard focus (<see cref="Navigation"/>).
+/// releases from every pointer source through one <see cref="PointerQueue"/>, letter keys, the
+/// space bar, the arrows and Escape through one <see cref="KeyQueue"/>, so nothing that happened
+/// between two frames is lost. Also reports the fullscreen toggle (F11, Alt+Enter), which the game
+/// never sees, and the keys that move the keyboard focus (<see cref="Navigation"/>): the arrows,
+/// which the game sees too, and Enter.
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
@@ -117,6 +118,25 @@ internal sealed class DesktopInput : IDisposable
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         switch (k)
         {
+            case KeyboardKey.Space:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Space);
+                break;
+            case KeyboardKey.Up:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Up);
+                Navigation = Navigation with { Up = true };
+                break;
+            case KeyboardKey.Down:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Down);
+                Navigation = Navigation with { Down = true };
+                break;
+            case KeyboardKey.Left:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Left);
+                Navigation = Navigation with { Left = true };
+                break;
+            case KeyboardKey.Right:
+                _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Right);
+                Navigation = Navigation with { Right = true };
+                break;
             case KeyboardKey.Escape:
                 _frame.BackPressed = true;
                 break;
@@ -127,18 +147,6 @@ internal sealed class DesktopInput : IDisposable
             case KeyboardKey.Enter or KeyboardKey.KpEnter:
                 Navigation = Navigation with { Enter = true };
                 break;
-            case KeyboardKey.Up:
-                Navigation = Navigation with { Up = true };
-                break;
-            case KeyboardKey.Down:
-                Navigation = Navigation with { Down = true };
-                break;
-            case KeyboardKey.Left:
-                Navigation = Navigation with { Left = true };
-                break;
-            case KeyboardKey.Right:
-                Navigation = Navigation with { Right = true };
-                break;
         }
     }
 
@@ -147,7 +155,7 @@ internal sealed class DesktopInput : IDisposable
         var keys = new List<KeyboardKey>
         {
             KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.KpEnter,
-            KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+            KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
         };
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
         {

@@ -36,9 +36,11 @@ public static partial class EggScene
         BuildList(engine, canvas, toys);
         toys.PanelAds = BuildRewardPanel(canvas, toys);
 
+        var miniGames = BuildMiniGames(canvas, toys.Bottom.Object);
         var logo = SceneKit.LoadingLogo(canvas);
         eggs.LogoLoad = logo;
         toys.LogoLoad = logo;
+        miniGames.LoadLogo = logo;
     }
 
     private static void BuildList(Engine engine, SceneObject canvas, ManageToys toys)

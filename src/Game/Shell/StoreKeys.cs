@@ -17,6 +17,12 @@ public static class StoreKeys
     /// <summary>1 once the rating page was handed to the opener; 0 to ask again later.</summary>
     public const string Rating = "Rating";
 
+    /// <summary>Diamonds collected in the last finished flight of the flying-dragon game.</summary>
+    public const string Score = "Score";
+
+    /// <summary>The highest <see cref="Score"/> so far; written only when a flight beats it.</summary>
+    public const string BestScore = "BestScore";
+
     /// <summary>Index of the normal toy whose egg is being prepared.</summary>
     public const string ChosenNormalToy = "ToysNormal";
 

@@ -4,7 +4,7 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// The raw input of one frame as a host sees it: the primary pointer (mouse button 0 or the first
-/// touch) and letter keys. Positions are screen pixels with the origin at the bottom-left.
+/// touch), letter keys and a few other keys. Positions are screen pixels with the origin at the bottom-left.
 /// </summary>
 public struct InputFrame
 {
@@ -26,6 +26,12 @@ public struct InputFrame
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>Bit n set: the <see cref="SpecialKey"/> with value n went down this frame.</summary>
+    public uint SpecialKeysPressed;
+
+    /// <summary>The bit of a key that is not a letter in <see cref="SpecialKeysPressed"/>.</summary>
+    public static uint KeyBit(SpecialKey key) => 1u << (int)key;
+
     /// <summary>The bit of a letter key in <see cref="KeysPressed"/> and <see cref="KeysReleased"/>.</summary>
     public static uint KeyBit(char letter)
     {
@@ -37,6 +43,25 @@ public struct InputFrame
 
         return 1u << (c - 'A');
     }
+}
+
+/// <summary>Keys other than letters that the game listens to.</summary>
+public enum SpecialKey
+{
+    /// <summary>The space bar.</summary>
+    Space,
+
+    /// <summary>The up arrow.</summary>
+    Up,
+
+    /// <summary>The down arrow.</summary>
+    Down,
+
+    /// <summary>The left arrow.</summary>
+    Left,
+
+    /// <summary>The right arrow.</summary>
+    Right,
 }
 
 /// <summary>The input the game reads during a frame.</summary>
@@ -83,6 +108,9 @@ public sealed class InputState
 
     /// <summary>Whether the letter key went up this frame.</summary>
     public bool KeyReleased(char letter) => (_frame.KeysReleased & InputFrame.KeyBit(letter)) != 0;
+
+    /// <summary>True if a key that is not a letter went down this frame.</summary>
+    public bool KeyPressed(SpecialKey key) => (_frame.SpecialKeysPressed & InputFrame.KeyBit(key)) != 0;
 
     internal void Sample(in InputFrame frame, int screenHeight)
     {

@@ -83,7 +83,8 @@ public sealed record GameOptions
 
             Controls: the mouse, or a gamepad (left stick or d-pad moves the big pointer, the south
             button taps or holds, the east button goes back); in menus and panels also the keyboard
-            (arrow keys move between the buttons, Enter presses one, Escape goes back).
+            (arrow keys move between the buttons, Enter presses one, Escape goes back; Space or
+            the up arrow flies the dragon).
             F11 or Alt+Enter: fullscreen.
             The window's size, place and fullscreen are remembered in the data folder (window.cfg);
             --size and --fullscreen win over what is remembered.

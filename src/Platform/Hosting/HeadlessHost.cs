@@ -178,6 +178,9 @@ public sealed class HeadlessHost
     /// <summary>Releases a letter key in the next frame.</summary>
     public void KeyUp(char letter) => _next.KeysReleased |= InputFrame.KeyBit(letter);
 
+    /// <summary>Presses a key that is not a letter in the next frame.</summary>
+    public void KeyDown(SpecialKey key) => _next.SpecialKeysPressed |= InputFrame.KeyBit(key);
+
     /// <summary>Presses the back key (Escape) in the next frame.</summary>
     public void Back() => _next.BackPressed = true;
 

@@ -29,6 +29,9 @@ public sealed class PolygonView : Component
     /// <summary>Triangle indices into <see cref="Points"/> for the fill (views fan-fill when empty).</summary>
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>False: an open line through the points (drawn as an outline only, never filled).</summary>
+    public bool Closed { get; set; } = true;
+
     /// <summary>The shape's fill colour.</summary>
     public Color Fill { get; set; } = Color.White;
     /// <summary>The shape's outline colour.</summary>

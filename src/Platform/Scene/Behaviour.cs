@@ -43,8 +43,12 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Runs when a 2D trigger collider of this object starts touching another collider.</summary>
-    protected internal virtual void OnTriggerEntered2D(SceneObject other)
+    /// <summary>
+    /// Runs once when a collider of this object and <paramref name="other"/> start to overlap, at
+    /// least one of the two a trigger and at least one on an object with a <see cref="RigidBody2D"/>.
+    /// Runs after the physics step that found it, so bodies and colliders may be changed here.
+    /// </summary>
+    protected internal virtual void OnTriggerEntered2D(Collider2D other)
     {
     }
 

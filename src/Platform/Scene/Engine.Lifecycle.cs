@@ -246,6 +246,7 @@ public sealed partial class Engine
             _destroys.RemoveAll(d => d.Obj is { IsDestroyed: true } || d.Comp?.Object is { IsDestroyed: true });
             Compact();
             Physics3D.Clear();
+            Physics2D.Clear();
 
             ActiveSceneIndex = index;
             var built = SceneList[index].Build(this);

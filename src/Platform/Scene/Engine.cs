@@ -72,6 +72,8 @@ public sealed partial class Engine
     public Vibration Vibration { get; } = new();
     /// <summary>The 3D physics world of the running scene.</summary>
     public PhysicsWorld3D Physics3D { get; } = new();
+    /// <summary>The 2D physics world of the running scene, stepped right after the 3D world.</summary>
+    public PhysicsWorld2D Physics2D { get; } = new();
 
     /// <summary>Drawn over everything and given input first while it shows (ads).</summary>
     public IInputOverlay? Overlay { get; set; }
@@ -138,7 +140,8 @@ public sealed partial class Engine
     /// <item>input is sampled (a full-screen overlay may take it all);</item>
     /// <item><see cref="Behaviour.OnBegin"/> of behaviours not yet begun;</item>
     /// <item>the physics steps due (fixed 0.02 s of game time, a few at most): for each,
-    /// <see cref="Behaviour.OnPhysicsStep"/>, then the world steps;</item>
+    /// <see cref="Behaviour.OnPhysicsStep"/>, then the 3D and the 2D worlds step, then the 2D
+    /// trigger overlaps that step found go to <see cref="Behaviour.OnTriggerEntered2D"/>;</item>
     /// <item>UI presses and clicks are delivered, then <see cref="Behaviour.OnFrame"/>;</item>
     /// <item>timed sequences whose wait is over are resumed, then animators step;</item>
     /// <item><see cref="Behaviour.OnAfterFrame"/>;</item>
@@ -196,6 +199,8 @@ public sealed partial class Engine
             }
 
             Physics3D.Step(GameTime.FixedStep);
+            Physics2D.Step(GameTime.FixedStep);
+            DeliverTriggers2D();
             Time.InPhysicsStep = false;
             Time.AdvancePhysics();
             steps++;

@@ -31,6 +31,28 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void Trigger_entries_come_after_the_physics_step_that_found_them_and_before_the_frame_hooks()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host(("A", _ =>
+        {
+            var zone = TestWorld.With("zone", new Probe(journal, "zone"));
+            zone.Add(new BoxCollider2D { IsTrigger = true });
+            var mover = TestWorld.With("mover", new Probe(journal, "mover"));
+            mover.Add(new CircleCollider2D());
+            mover.Add(new RigidBody2D { IsKinematic = true });
+            return [zone, mover];
+        }
+        ));
+        host.FrameTime = 2 * GameTime.FixedStep;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["zone.begin", "mover.begin", "zone.physics", "mover.physics", "zone.trigger:mover", "mover.trigger:zone", "zone.physics", "mover.physics", "zone.frame", "mover.frame", "zone.after", "mover.after"],
+            journal);
+    }
+
+    [Fact]
     public void A_click_arrives_after_the_physics_steps_and_before_the_every_frame_hooks()
     {
         var journal = new List<string>();

@@ -33,6 +33,8 @@ internal sealed class Probe : Behaviour
     protected override void OnPhysicsStep() => Journal.Add($"{Name}.physics");
 
     protected override void OnAppPause(bool paused) => Journal.Add($"{Name}.pause:{paused}");
+
+    protected override void OnTriggerEntered2D(Collider2D other) => Journal.Add($"{Name}.trigger:{other.Object.Name}");
 }
 
 /// <summary>Small scene lists for engine tests.</summary>

@@ -127,7 +127,7 @@ public sealed class LoadingSequenceTests
         {
             var o = new SceneObject("MiniGames");
             var canvas = UiKit.Canvas();
-            o.Add(new MiniGames { Scene = [SceneNames.Coloring, SceneNames.FlyingDragon], LengthLevel = 1, LoadLogo = SceneKit.LoadingLogo(canvas) });
+            o.Add(new MiniGames { Scene = [SceneNames.FlyingDragon, SceneNames.Coloring], LoadLogo = SceneKit.LoadingLogo(canvas) });
             return [SceneKit.SoundPlayer(), o, canvas];
         });
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = prefs }, scene, [probe]);
