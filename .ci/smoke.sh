@@ -130,6 +130,47 @@ if [ $rc -ne 0 ]; then failed "scripted egg exited with $rc: $(echo "$out" | tai
     || failed "scripted egg: NormalToys3 is \"$unlocked\", expected 1"
 fi
 
+# Scripted coloring: from the toy list through the mini-games menu to the coloring book; the fish
+# is painted in eleven colours, saved and kept as a PNG in the pictures folder.
+python3 - "$tmp" >"$tmp/color.script" <<'PY'
+import sys
+tmp = sys.argv[1]
+print("5 tap @Canvas/BackToListe")
+print("30 tap @Canvas/ListToys/Bottom/OpenMiniGames")
+print("60 tap @Canvas/PanelMiniGames/Card/Coloring")
+print(f"150 shot {tmp}/color-selection.png")
+print("160 tap @Canvas/PanelSelection/Card5/Picture5")
+f = 190
+# (palette index, view pixels of regions of the fish): water, head, tail end, stripes, weeds, sand...
+plan = [(8, [(861, 127)]), (3, [(745, 218)]), (2, [(519, 215)]), (1, [(586, 150), (673, 149)]),
+        (5, [(383, 407), (625, 365), (775, 363)]), (13, [(681, 474)]), (12, [(486, 454)]),
+        (6, [(443, 207)]), (10, [(657, 114), (609, 327)]), (9, [(630, 150)]), (14, [(853, 447)])]
+for colour, spots in plan:
+    print(f"{f} tap @Canvas/PanelColoring/BottomBar/Palette{colour}"); f += 12
+    for x, y in spots:
+        print(f"{f} tap {x} {y}"); f += 12
+print(f"{f} shot {tmp}/color-painted.png"); f += 5
+print(f"{f} tap @Canvas/PanelColoring/Save"); f += 20
+print(f"{f} tap @Canvas/PanelColoring/KeepPicture"); f += 30
+print(f"{f} tap @Canvas/PanelColoring/Return"); f += 50
+print(f"{f} shot {tmp}/color-saved.png")
+PY
+mkdir -p "$tmp/home"
+colorlog=$(HOME="$tmp/home" XDG_CONFIG_HOME="$tmp/home/.config" xvfb "${game[@]}" --scene Unlimited --ads off --data-dir "$tmp/colorplay" --script "$tmp/color.script" 2>&1); rc=$?
+if [ $rc -ne 0 ]; then failed "scripted coloring exited with $rc: $(echo "$colorlog" | tail -n 3)"; else
+  check_png "$tmp/color-painted.png" 1280 720 0
+  check_png "$tmp/color-saved.png" 1280 720 0
+  colours=$(python3 -c "import sqlite3,sys; c=sqlite3.connect(sys.argv[1]); print(len({v for k, v in c.execute(\"select key, value from prefs where key like 'Coloring5%'\") if v}))" "$tmp/colorplay/preferences.db" 2>&1)
+  [ "$colours" -ge 5 ] 2>/dev/null && echo "smoke: scripted taps painted and saved the fish in $colours colours" \
+    || failed "scripted coloring: $colours colours saved for the fish, expected at least 5"
+  kept="$tmp/home/Pictures/Eggbloom/eggbloom-fish-1.png"
+  if [ -f "$kept" ] && echo "$colorlog" | grep -q "kept the Fish picture as $kept"; then
+    check_png "$kept" 960 720 0 && echo "smoke: the painted fish was kept as $kept"
+  else
+    failed "scripted coloring: no kept picture at $kept (log: $(echo "$colorlog" | grep Coloring | tail -n 1))"
+  fi
+fi
+
 # Scripted flight: from the toy list through the mini-games menu to the dragon's home screen, play,
 # fly through five obstacle groups, bump into a pillar, and the game-over panel. The taps come from
 # playing the same frames headless first (same seed and frame time as a scripted window run).

@@ -6,6 +6,7 @@ internal static class Program
     private static readonly (string Name, Func<TextWriter, int> Run)[] Benches =
     [
         ("eggs", EggSceneBench.Run),
+        ("coloring", ColoringSceneBench.Run),
         ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
     ];

@@ -63,9 +63,19 @@ internal static class Program
     private static List<(string Name, Func<Engine> Build)> Cases()
     {
         var cases = EggbloomGame.Scenes.Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(EggbloomGame.Scenes, s.Name, game: true)))).ToList();
+        cases.Add(("Coloring, the fish open", ColoringWithPictureOpen));
         cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
             () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
         return cases;
+    }
+
+    /// <summary>The coloring book with its fifth picture (the fish) open, as after a tap on its button.</summary>
+    private static Engine ColoringWithPictureOpen()
+    {
+        var engine = NewEngine(EggbloomGame.Scenes, SceneNames.Coloring, game: true);
+        engine.Frame(1f / 60f, default);
+        engine.BehavioursOf<ManageColoring>().Single().SelectColoring(5);
+        return engine;
     }
 
     private static Engine NewEngine(IReadOnlyList<ISceneBuilder> scenes, string start, bool game = false)

@@ -69,7 +69,11 @@ internal static class DesktopHost
             Settings = settings,
             Audio = audio,
             Urls = new SystemUrlOpener(log),
+            Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
         }, houseAds: true);
+
+        // The coloring book's pictures are drawn on a worker meanwhile, so the book opens without a pause.
+        ColoringPictures.WarmUp();
         EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));

@@ -160,15 +160,16 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         if (image.Picture is { } picture)
         {
             var tex = cache.Texture(picture);
+            var area = image.Area ?? new PictureArea(0, 0, picture.Width, picture.Height);
             if (image.PreserveAspect)
             {
-                var s = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);
-                var w = picture.Width * s;
-                var h = picture.Height * s;
+                var s = MathF.Min(r.Width / area.Width, r.Height / area.Height);
+                var w = area.Width * s;
+                var h = area.Height * s;
                 r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
             }
 
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, picture.Height), ToRaylib(r), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), Vector2.Zero, 0f, color);
             return;
         }
 

@@ -40,4 +40,14 @@ public static class StoreKeys
 
     /// <summary>The unlocked flag of dragon toy <paramref name="index"/>: 1 unlocked.</summary>
     public static string DragonToy(int index) => PrefKeys.Indexed(DragonToyPrefix, index);
+
+    /// <summary>
+    /// Prefix of the coloring book's region colours: "Coloring" + picture + region, no separator
+    /// ("Coloring27" for picture 2, region 7). Distinct while there are at most 10 pictures.
+    /// </summary>
+    public const string ColoringPrefix = "Coloring";
+
+    /// <summary>The palette index stored for region <paramref name="region"/> of picture <paramref name="picture"/>; 0 (blank) when never saved.</summary>
+    public static string Coloring(int picture, int region) =>
+        PrefKeys.Indexed(PrefKeys.Indexed(ColoringPrefix, picture), region);
 }

@@ -41,6 +41,7 @@ public sealed partial class Engine
         Settings = options.Settings;
         Audio = options.Audio;
         Urls = options.Urls;
+        Pictures = options.Pictures;
         _sequences = new SequenceScheduler(Time, TryMoveNext);
         _ui = new UiPointerRouter(_canvases, Input, Screen, RunClick);
     }
@@ -68,6 +69,8 @@ public sealed partial class Engine
     public IAudioDevice Audio { get; }
     /// <summary>Opens addresses outside the game; the game puts its grown-up's gate in front.</summary>
     public IUrlOpener Urls { get; set; }
+    /// <summary>Keeps the pictures the player asks to keep (a PNG in the pictures folder; recorded headless).</summary>
+    public IPictureWriter Pictures { get; }
     /// <summary>Vibration requests (recorded on desktops).</summary>
     public Vibration Vibration { get; } = new();
     /// <summary>The 3D physics world of the running scene.</summary>

@@ -22,6 +22,9 @@ public sealed class EngineOptions
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
     /// <summary>The address opener; one that only records by default.</summary>
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>Keeps the pictures the player asks to keep; headless runs record the requests.</summary>
+    public IPictureWriter Pictures { get; init; } = new RecordingPictureWriter();
 }
 
 /// <summary>Something drawn over the whole game (a full-screen ad) that takes every press while it shows.</summary>

@@ -5,6 +5,9 @@ public sealed class UiImage : Component
 {
     /// <summary>The picture drawn; a plain rectangle when none.</summary>
     public Picture? Picture { get; set; }
+
+    /// <summary>The part of <see cref="Picture"/> to show (several images can share one picture); all of it when null.</summary>
+    public PictureArea? Area { get; set; }
     /// <summary>A colour multiplied with it.</summary>
     public Color Color { get; set; } = Color.White;
 
