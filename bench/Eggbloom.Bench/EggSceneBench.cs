@@ -27,7 +27,7 @@ internal static class EggSceneBench
         var phases = Play(measure: true);
 
         output.WriteLine("Egg scene, per-frame game cost (headless, no drawing), 1280 x 720, 60 frames a second");
-        output.WriteLine($"{"phase",-24} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B frames",10}");
+        output.WriteLine(FramePhase.Header);
         foreach (var p in phases)
         {
             output.WriteLine(p.Format());
@@ -50,7 +50,7 @@ internal static class EggSceneBench
         var eggs = host.Engine.BehavioursOf<Eggs>().Single();
         var phases = new List<FramePhase>();
 
-        var idle = new FramePhase("egg still", measure);
+        var idle = new FramePhase("egg still", measure, steady: true);
         for (var i = 0; i < IdleFrames; i++)
         {
             idle.Step(host);

@@ -4,11 +4,24 @@ using Eggbloom.Platform;
 
 namespace Eggbloom.Bench;
 
-/// <summary>One measured phase of a benchmark: each frame's game cost and bytes allocated on the game thread.</summary>
-internal sealed class FramePhase(string name, bool measure)
+/// <summary>
+/// Frame times and allocations of one phase of play, measured frame by frame through the
+/// headless host, and printed beside the goals: p99 game cost, the worst frame, and (for a steady
+/// phase) no bytes allocated.
+/// </summary>
+internal sealed class FramePhase(string name, bool measure, bool steady = false)
 {
+    /// <summary>The game-cost goal for the 99th percentile frame of every phase, in milliseconds.</summary>
+    public const double P99GoalMs = 0.33;
+
+    /// <summary>No frame, a scene load's included, may take longer than one frame at 60 Hz.</summary>
+    public const double WorstGoalMs = 16.7;
+
     private readonly List<double> _ms = [];
     private readonly List<long> _bytes = [];
+
+    public static string Header =>
+        $"{"phase",-34} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
 
     public void Step(HeadlessHost host)
     {
@@ -26,12 +39,30 @@ internal sealed class FramePhase(string name, bool measure)
         _ms.Add(elapsed.TotalMilliseconds);
     }
 
+    public void Steps(HeadlessHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(host);
+        }
+    }
+
     public string Format()
     {
         var sorted = _ms.Order().ToArray();
         double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         var zero = _bytes.Count(b => b == 0);
+        var p99 = At(0.99);
+        var verdict = new List<string>();
+        verdict.Add(p99 <= P99GoalMs ? "p99 ok" : "p99 OVER");
+        verdict.Add(sorted[^1] <= WorstGoalMs ? "max ok" : "max OVER");
+        if (steady)
+        {
+            var allocating = _bytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(4).Select(x => $"frame {x.i}: {x.b} B");
+            verdict.Add(zero == _bytes.Count ? "0 B ok" : $"ALLOCATES ({string.Join(", ", allocating)})");
+        }
+
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name,-24} {sorted.Length,6} {sorted.Average(),8:F3} {At(0.5),8:F3} {At(0.99),8:F3} {sorted[^1],8:F3} {_bytes.Average(),9:F0} {zero,10}");
+            $"{name,-34} {sorted.Length,6} {sorted.Average(),8:F3} {At(0.5),8:F3} {p99,8:F3} {sorted[^1],8:F3} {_bytes.Average(),9:F0} {zero,5}  {string.Join(", ", verdict)}");
     }
 }

@@ -22,7 +22,7 @@ internal static class KidDemoBench
         _ = Play(measure: false);
         var phases = Play(measure: true);
         output.WriteLine("Demo scene, per-frame game cost (headless, no drawing), 1280 x 720, 60 frames a second");
-        output.WriteLine($"{"phase",-24} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B frames",10}");
+        output.WriteLine(FramePhase.Header);
         foreach (var p in phases)
         {
             output.WriteLine(p.Format());

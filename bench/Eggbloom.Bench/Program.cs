@@ -5,10 +5,14 @@ internal static class Program
 {
     private static readonly (string Name, Func<TextWriter, int> Run)[] Benches =
     [
+        // The flow first: its first loads must be the process's first.
+        ("flow", SceneFlowBench.Run),
         ("eggs", EggSceneBench.Run),
+        ("audio", AudioBench.Run),
         ("coloring", ColoringSceneBench.Run),
         ("flight", FlightBench.Run),
         ("demo", KidDemoBench.Run),
+        ("startup", StartupBench.Run),
     ];
 
     private static int Main(string[] args)

@@ -21,6 +21,7 @@ internal static class Program
     private const int Warmup = 30;
     private const int Measured = 120;
     private const int Rounds = 3;
+    private const int GoalFps = 60;
 
     private static int Main(string[] args)
     {
@@ -133,7 +134,7 @@ internal static class Program
 
         var cases = Cases();
         Console.WriteLine($"Drawn frame time at {window.View.Width}x{window.View.Height}: median ms of {Rounds} rounds of {Measured} frames, ours and bare interleaved");
-        Console.WriteLine($"{"scene",-42} {"meshes",7} {"sprites",8} {"ui",5} {"frame",8} {"draw",8} {"bare",8} {"ratio",7}");
+        Console.WriteLine($"{"scene",-42} {"meshes",7} {"sprites",8} {"ui",5} {"frame",8} {"draw",8} {"bare",8} {"ratio",7} {"fps",6}  goal >= {GoalFps} fps");
         foreach (var (name, build) in cases)
         {
             var ours = new List<Result>();
@@ -151,7 +152,7 @@ internal static class Program
             var bareMs = Median(bare);
             var ratio = bareMs > 0 ? draw / bareMs : double.NaN;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-42} {first.Meshes,7:0} {first.Flats,8:0} {first.Ui,5:0} {frame,8:0.00} {draw,8:0.00} {bareMs,8:0.00} {ratio,7:0.00}"));
+                $"{name,-42} {first.Meshes,7:0} {first.Flats,8:0} {first.Ui,5:0} {frame,8:0.00} {draw,8:0.00} {bareMs,8:0.00} {ratio,7:0.00} {1000.0 / frame,6:0}  {(1000.0 / frame >= GoalFps ? "ok" : "UNDER")}"));
         }
 
         Console.WriteLine("frame: whole frame (game + drawing + present); draw: drawing + present; bare: a plain library loop");

@@ -29,6 +29,11 @@ internal static class DesktopHost
             return fail(noDisplay, 1);
         }
 
+        // The menu's art is painted, and fontconfig asked for the font, on worker threads while
+        // the store and the window open.
+        _ = ArtPreparation.Menu();
+        Fonts.StartLookup();
+
         var settings = EggbloomGame.DefaultSettings();
         if (options.AdsMode is { } ads)
         {
@@ -72,8 +77,8 @@ internal static class DesktopHost
             Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
         }, houseAds: true);
 
-        // The coloring book's pictures are drawn on a worker meanwhile, so the book opens without a pause.
-        ColoringPictures.WarmUp();
+        // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
+        engine.LoadsWaitForContent = true;
         EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));

@@ -20,6 +20,15 @@ internal sealed class Fonts : IDisposable
         _fallback = Raylib.GetFontDefault();
     }
 
+    // fontconfig is asked once a run, on a worker thread, while the window opens.
+    private static readonly Lazy<Task<string?>> Lookup = new(() => Task.Run(FindSystemFont));
+
+    /// <summary>Starts looking for the system font in the background; <see cref="SystemFont"/> gives the answer.</summary>
+    public static void StartLookup() => _ = Lookup.Value;
+
+    /// <summary>The system font's path (waiting for the lookup if it is still running), or null.</summary>
+    public static string? SystemFont() => Lookup.Value.GetAwaiter().GetResult();
+
     /// <summary>The path of the system's bold sans face, or null when fontconfig has none.</summary>
     public static string? FindSystemFont()
     {
@@ -75,8 +84,9 @@ internal sealed class Fonts : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // Glyphs are rasterised at the size bucket they are drawn at: no mipmaps needed (and
+            // the GL's mipmap generation is slow to start under a software rasteriser).
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
 
         _bySize[bucket] = f;

@@ -35,18 +35,31 @@ internal sealed unsafe class GpuCache : IDisposable
     public int TextureCount => _textures.Count;
     public int MeshCount => _meshes.Count;
 
-    public Texture2D Texture(Picture picture)
+    /// <summary>
+    /// The picture on the GPU, uploaded on first use and again when its version moves. With
+    /// <paramref name="mipmaps"/> (3D surfaces seen at many sizes) the smaller levels are made on
+    /// the CPU: the GL's own mipmap generation costs 75–90 ms on its first call under a software
+    /// rasteriser. UI pictures are drawn about 1:1 and go without.
+    /// </summary>
+    public Texture2D Texture(Picture picture, bool mipmaps = true)
     {
         if (_textures.TryGetValue(picture, out var e))
         {
             if (e.Version != picture.Version)
             {
-                fixed (byte* p = picture.Pixels)
+                if (e.Texture.Mipmaps > 1)
                 {
-                    Raylib.UpdateTexture(e.Texture, p);
+                    Raylib.UnloadTexture(e.Texture);
+                    e.Texture = Upload(picture, mipmaps: true);
+                }
+                else
+                {
+                    fixed (byte* p = picture.Pixels)
+                    {
+                        Raylib.UpdateTexture(e.Texture, p);
+                    }
                 }
 
-                Raylib.GenTextureMipmaps(ref e.Texture);
                 e.Version = picture.Version;
             }
 
@@ -54,6 +67,13 @@ internal sealed unsafe class GpuCache : IDisposable
             return e.Texture;
         }
 
+        var tex = Upload(picture, mipmaps);
+        _textures[picture] = new TextureEntry { Texture = tex, Version = picture.Version, LastUsed = _frame };
+        return tex;
+    }
+
+    private static Texture2D Upload(Picture picture, bool mipmaps)
+    {
         Texture2D tex;
         fixed (byte* p = picture.Pixels)
         {
@@ -65,13 +85,21 @@ internal sealed unsafe class GpuCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(image);
+            if (mipmaps)
+            {
+                var chain = Raylib.ImageCopy(image);
+                Raylib.ImageMipmaps(ref chain);
+                tex = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
+            }
+            else
+            {
+                tex = Raylib.LoadTextureFromImage(image);
+            }
         }
 
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[picture] = new TextureEntry { Texture = tex, Version = picture.Version, LastUsed = _frame };
         return tex;
     }
 

@@ -1,34 +1,35 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Eggbloom.Platform;
 using Raylib_cs;
 
 namespace Eggbloom.Desktop;
 
 /// <summary>
-/// Plays clips through the sound card. Each clip gets a few voices (the sound and aliases that
-/// share its samples) so one-shots overlap. With no sound card every call does nothing.
+/// Plays the game's sounds through the sound card: one mono stream that the sound card's thread
+/// fills from our own <see cref="AudioMixer"/> (one-shots, music, ducking, master gain, soft
+/// limiter). The frame thread only hands the mixer short commands. With no sound card every call
+/// does nothing.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    /// <summary>The rate of every clip and track the game makes; the sound card converts it.</summary>
+    public const int MixRate = 22050;
 
-    private sealed class Voice
+    // The sound card's callback is a static function, so the one open device's mixer lives here.
+    private static AudioMixer? _openMixer;
+
+    private readonly AudioMixer? _mixer;
+    private AudioStream _stream;
+    private bool _closed;
+
+    private RaylibAudioDevice(AudioMixer? mixer, AudioStream stream)
     {
-        public Sound Sound;
-        public AudioSource? Owner;
-        public float Volume;
+        _mixer = mixer;
+        _stream = stream;
     }
 
-    private sealed class ClipVoices
-    {
-        public readonly Voice[] Voices = new Voice[VoicesPerClip];
-        public int Next;
-    }
-
-    private readonly Dictionary<AudioClip, ClipVoices> _clips = [];
-
-    private RaylibAudioDevice(bool ready) => Ready = ready;
-
-    public bool Ready { get; }
+    public bool Ready => _mixer is not null;
 
     /// <summary>Opens the sound card quietly; logs one line and stays silent when there is none.</summary>
     public static RaylibAudioDevice Open(GameLog log)
@@ -45,129 +46,77 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!ready)
         {
             log.Write("No audio device: the game runs silent");
+            return new RaylibAudioDevice(null, default);
         }
 
-        return new RaylibAudioDevice(ready);
+        var mixer = new AudioMixer(MixRate);
+        var stream = Raylib.LoadAudioStream(MixRate, 32, 1);
+        Volatile.Write(ref _openMixer, mixer);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        return new RaylibAudioDevice(mixer, stream);
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    /// <summary>Runs on the sound card's thread: the next block of the mix, or silence.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!Ready || source.Mute || clip.Samples.Length == 0)
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (Volatile.Read(ref _openMixer) is { } mixer)
+            {
+                mixer.Render(output);
+                return;
+            }
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into native code; this block stays silent instead.
+        }
+
+        output.Clear();
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
+    {
+        if (source.Mute)
         {
             return;
         }
 
-        var voices = VoicesOf(clip);
-        Voice? voice = null;
-        for (var i = 0; i < VoicesPerClip; i++)
-        {
-            if (!Raylib.IsSoundPlaying(voices.Voices[i].Sound))
-            {
-                voice = voices.Voices[i];
-                break;
-            }
-        }
-
-        // All busy: the oldest voice starts over.
-        if (voice is null)
-        {
-            voice = voices.Voices[voices.Next];
-            voices.Next = (voices.Next + 1) % VoicesPerClip;
-            Raylib.StopSound(voice.Sound);
-        }
-
-        voice.Owner = source;
-        voice.Volume = Math.Clamp(volume, 0f, 1f);
-        Raylib.SetSoundVolume(voice.Sound, voice.Volume);
-        Raylib.PlaySound(voice.Sound);
+        _mixer?.Play(source, clip, volume, pitch);
     }
 
-    public void SetMuted(AudioSource source, bool muted)
+    public void SetMuted(AudioSource source, bool muted) => _mixer?.SetMuted(source, muted);
+
+    public void StopAll(AudioSource source) => _mixer?.Stop(source);
+
+    public void PlayMusic(AudioSource source, MusicTrack? track, float volume)
     {
-        foreach (var v in SoundingVoicesOf(source))
+        if (_mixer is null)
         {
-            Raylib.SetSoundVolume(v.Sound, muted ? 0f : v.Volume);
+            return;
         }
+
+        track?.Prepare();
+        _mixer.SetMusic(source, track, volume);
     }
 
-    public void StopAll(AudioSource source)
-    {
-        foreach (var v in SoundingVoicesOf(source))
-        {
-            Raylib.StopSound(v.Sound);
-            v.Owner = null;
-        }
-    }
-
-    private IEnumerable<Voice> SoundingVoicesOf(AudioSource source)
-    {
-        if (!Ready)
-        {
-            yield break;
-        }
-
-        foreach (var cv in _clips.Values)
-        {
-            foreach (var v in cv.Voices)
-            {
-                if (v.Owner == source && Raylib.IsSoundPlaying(v.Sound))
-                {
-                    yield return v;
-                }
-            }
-        }
-    }
-
-    private ClipVoices VoicesOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var cv))
-        {
-            return cv;
-        }
-
-        cv = new ClipVoices();
-        Sound main;
-        fixed (float* samples = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = samples,
-            };
-            main = Raylib.LoadSoundFromWave(wave);
-        }
-
-        cv.Voices[0] = new Voice { Sound = main };
-        for (var i = 1; i < VoicesPerClip; i++)
-        {
-            cv.Voices[i] = new Voice { Sound = Raylib.LoadSoundAlias(main) };
-        }
-
-        _clips[clip] = cv;
-        return cv;
-    }
+    public void DuckMusic(AudioSource source, float gain, float seconds) => _mixer?.Duck(source, gain, seconds);
 
     public void Dispose()
     {
-        if (!Ready)
+        if (_mixer is null || _closed)
         {
             return;
         }
 
-        foreach (var cv in _clips.Values)
-        {
-            for (var i = VoicesPerClip - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(cv.Voices[i].Sound);
-            }
-
-            Raylib.UnloadSound(cv.Voices[0].Sound);
-        }
-
-        _clips.Clear();
+        _closed = true;
+        Raylib.StopAudioStream(_stream);
+        Volatile.Write(ref _openMixer, null);
+        Raylib.UnloadAudioStream(_stream);
+        _stream = default;
         Raylib.CloseAudioDevice();
     }
 }

@@ -113,6 +113,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // Scaled to nothing (the menu egg's pieces before the burst), an object and all it holds
+        // would only send the GL triangles of no area: they are not handed over at all.
+        if (obj.LocalScale == Vector3.Zero)
+        {
+            return;
+        }
+
         var world = Matrix4x4.CreateScale(obj.LocalScale) * Matrix4x4.CreateFromQuaternion(obj.LocalRotation) *
                     Matrix4x4.CreateTranslation(obj.LocalPosition) * parent;
         var components = obj.Components;

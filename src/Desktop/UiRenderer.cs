@@ -159,7 +159,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         ElementsDrawn++;
         if (image.Picture is { } picture)
         {
-            var tex = cache.Texture(picture);
+            var tex = cache.Texture(picture, mipmaps: false);
             var area = image.Area ?? new PictureArea(0, 0, picture.Width, picture.Height);
             if (image.PreserveAspect)
             {

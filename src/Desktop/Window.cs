@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Eggbloom.Platform;
 using Raylib_cs;
@@ -25,6 +26,7 @@ internal sealed class Window : IDisposable
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
+        Fonts.StartLookup();
         var icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -37,7 +39,7 @@ internal sealed class Window : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        _fonts = new Fonts(Fonts.FindSystemFont());
+        _fonts = new Fonts(Fonts.SystemFont());
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
@@ -115,6 +117,15 @@ internal sealed class Window : IDisposable
             _input.BeforePoll();
             Raylib.EndDrawing();
             _cache.EndFrame();
+            if (frame == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after the process started"));
+
+                // The first picture is up: the other scenes' art is built on worker threads from now.
+                _ = engine.PrepareOtherScenes();
+            }
+
             if (last1)
             {
                 break;

@@ -14,8 +14,8 @@ public static class EggbloomGame
     public static IReadOnlyList<ISceneBuilder> Scenes { get; } =
     [
         new SceneBuilder(SceneNames.Menu, MainMenuScene.Build),
-        new SceneBuilder(SceneNames.Eggs, EggScene.Build),
-        new SceneBuilder(SceneNames.Coloring, ColoringScene.Build),
+        new SceneBuilder(SceneNames.Eggs, EggScene.Build, ArtPreparation.EggScene),
+        new SceneBuilder(SceneNames.Coloring, ColoringScene.Build, ArtPreparation.Coloring),
         new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
         new SceneBuilder(SceneNames.Demo, DemoScene.Build),
     ];

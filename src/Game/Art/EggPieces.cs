@@ -44,6 +44,14 @@ public static class EggPieces
         var top = egg.CapsuleHalves[1];
         var bottom = egg.CapsuleHalves[0];
         CentredMesh Half(Mesh m) => Centre(m, m.Center) with { Centre = m.Center + EggModel.CapsuleOffset };
+
+        // Collider hulls, their mass properties and the ray trees are built with the art, so a
+        // piece knocked off or a finger's ray costs nothing extra on the frame it happens.
+        foreach (var piece in shell.Concat(chocolate))
+        {
+            MeshCollider3D.Prepare(piece.Mesh);
+        }
+
         return new EggParts(shell, chocolate, [Half(top), Half(bottom)]);
     }
 

@@ -88,6 +88,12 @@ internal static class MenuStageArt
             }
         }
 
+        // Their hulls and mass properties are worked out with the art, not on the burst's frame.
+        foreach (var (mesh, _) in pieces)
+        {
+            MeshCollider3D.Prepare(mesh);
+        }
+
         return [.. pieces];
     }
 

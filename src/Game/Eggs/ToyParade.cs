@@ -25,9 +25,9 @@ public sealed class ToyParade : Behaviour
         }
 
         // One ray for the whole line: the toy it meets dances at once.
-        if (TapToPlay.PressedObject(World) is { } pressed && Array.FindIndex(Dancers, d => d.Object == pressed) is var tapped and >= 0)
+        if (TapToPlay.PressedObject(World) is { } pressed && DancerOf(pressed) is { } tapped)
         {
-            Dancers[tapped].SetTrigger(TapToPlay.NextId);
+            tapped.SetTrigger(TapToPlay.NextId);
             MainSound.MS?.Play(MainSound.MS.ClickButton);
         }
 
@@ -40,5 +40,19 @@ public sealed class ToyParade : Behaviour
         _untilNext = WaveInterval;
         Dancers[_next].SetTrigger(TapToPlay.NextId);
         _next = (_next + 1) % Dancers.Length;
+    }
+
+    // A plain loop rather than a lambda over the pressed object, which would allocate every frame.
+    private Animator? DancerOf(SceneObject pressed)
+    {
+        foreach (var dancer in Dancers)
+        {
+            if (dancer.Object == pressed)
+            {
+                return dancer;
+            }
+        }
+
+        return null;
     }
 }

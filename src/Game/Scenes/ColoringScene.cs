@@ -65,7 +65,7 @@ public static class ColoringScene
 
         var splash = Splash();
         controller.Splash = splash.Get<PaintSplash>()!;
-        return [SceneKit.SoundPlayer(), camera, controllerObject, splash, canvas];
+        return [SceneKit.SoundPlayer(SoundSynth.Music.Bright), camera, controllerObject, splash, canvas];
     }
 
     /// <summary>A picture as a template: regions as children in order, paper behind them and the ink above.</summary>

@@ -55,7 +55,7 @@ public static partial class EggScene
         toys.Egg = eggs;
 
         var stage = BuildStage(eggs, toys);
-        var sound = SceneKit.SoundPlayer();
+        var sound = SceneKit.SoundPlayer(SoundSynth.Music.Gentle);
         var canvas = UiKit.Canvas();
         var ads = AdsObjects.Manager(canvas, engine.Settings);
         BuildUi(engine, canvas, eggs, toys);

@@ -33,7 +33,7 @@ public static class FlyingDragonScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         var camera = Camera();
-        var sound = SceneKit.SoundPlayer();
+        var sound = SceneKit.SoundPlayer(SoundSynth.Music.Bright);
         var canvas = UiKit.Canvas();
         var ads = AdsObjects.Manager(canvas, engine.Settings);
 

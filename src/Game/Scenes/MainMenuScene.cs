@@ -24,7 +24,7 @@ public static partial class MainMenuScene
     {
         ArgumentNullException.ThrowIfNull(engine);
 
-        var sound = SceneKit.SoundPlayer();
+        var sound = SceneKit.SoundPlayer(SoundSynth.Music.Gentle);
         var canvas = UiKit.Canvas();
         var ads = AdsObjects.Manager(canvas, engine.Settings);
         var camera = SceneKit.MainCamera(new Vector3(0f, 2.05f, -5.9f), new Vector3(9f, 0f, 0f), 50f);

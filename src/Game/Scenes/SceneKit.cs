@@ -8,9 +8,9 @@ public static class SceneKit
 {
     /// <summary>
     /// The sound player and its clips. Each scene carries one so any scene can be the first; the
-    /// copy that finds a registered player removes itself.
+    /// copy that finds a registered player removes itself, after asking it for the scene's music.
     /// </summary>
-    public static SceneObject SoundPlayer()
+    public static SceneObject SoundPlayer(MusicTrack? music = null)
     {
         var o = new SceneObject("MainSound");
         o.Add(new AudioSource());
@@ -23,6 +23,7 @@ public static class SceneKit
             GiantChocolat = s.Chocolate,
             OpenCandy = s.Candy,
             GoToScene = s.Whoosh,
+            Music = music,
         });
         return o;
     }

@@ -50,19 +50,22 @@ public sealed class MoreGame : Behaviour
     }
 
     /// <summary>Every 3 s: the next icon on the button, with the animation on both machines.</summary>
+    /// <remarks>One sequence that goes round, not a new one started each time: nothing allocated per cycle.</remarks>
     public IEnumerator<Wait> NewGames()
     {
-        yield return Wait.Seconds(IconCycle);
-        LengthNewGames++;
-        if (LengthNewGames > GamesIcon.Length - 1)
+        while (true)
         {
-            LengthNewGames = 0;
-        }
+            yield return Wait.Seconds(IconCycle);
+            LengthNewGames++;
+            if (LengthNewGames > GamesIcon.Length - 1)
+            {
+                LengthNewGames = 0;
+            }
 
-        NewGameIcon.Picture = GamesIcon[LengthNewGames];
-        NewGameIcon.Object.Get<Animator>()!.SetTrigger(NextAnimation);
-        GamesAd.Get<Animator>()!.SetTrigger(NextAnimation);
-        RunSequence(NewGames());
+            NewGameIcon.Picture = GamesIcon[LengthNewGames];
+            NewGameIcon.Object.Get<Animator>()!.SetTrigger(NextAnimation);
+            GamesAd.Get<Animator>()!.SetTrigger(NextAnimation);
+        }
     }
 
     /// <summary>The more-games button: opens the panel.</summary>

@@ -62,6 +62,17 @@ public sealed class ShellLitter : Behaviour
                 continue;
             }
 
+            if (piece.Get<RigidBody3D>() is { Enabled: true } body)
+            {
+                // A piece at rest leaves the physics as it starts to shrink: a body whose size
+                // changes every step would have its collision shapes rebuilt every step.
+                body.Enabled = false;
+                if (piece.Get<MeshCollider3D>() is { } collider)
+                {
+                    collider.Enabled = false;
+                }
+            }
+
             piece.LocalScale = _fullScale[i] * (1f - fade * fade);
         }
     }

@@ -20,6 +20,7 @@ public sealed class Animator : Component
     private LayerRun[] _runs = [];
     private AnimatorGraph? _runsFor;
     private Dictionary<string, SceneObject?> _targets = new(StringComparer.Ordinal);
+    private AnimatorGraph? _graph;
 
     /// <summary>An animator with no graph yet.</summary>
     public Animator()
@@ -30,7 +31,15 @@ public sealed class Animator : Component
     public Animator(AnimatorGraph graph) => Graph = graph;
 
     /// <summary>The state machine it runs.</summary>
-    public AnimatorGraph? Graph { get; set; }
+    public AnimatorGraph? Graph
+    {
+        get => _graph;
+        set
+        {
+            _graph = value;
+            ReserveParameters();
+        }
+    }
 
     /// <summary>Counts real time instead of game time, for menus that move while the game is frozen.</summary>
     public bool UnscaledTime { get; set; }
@@ -450,9 +459,21 @@ public sealed class Animator : Component
         var copy = (Animator)base.CloneInto();
         copy._bools = new Dictionary<int, bool>(_bools);
         copy._triggers = new Dictionary<int, bool>(_triggers);
+        copy.ReserveParameters();
         copy._runs = [.. _runs.Select(r => r.Copy())];
         copy._targets = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
         return copy;
+    }
+
+    // Room for every parameter the graph names, made when the graph is set: the first set of a
+    // trigger during play then stores into it without growing the table.
+    private void ReserveParameters()
+    {
+        if (_graph is { } graph)
+        {
+            _bools.EnsureCapacity(graph.Bools.Length);
+            _triggers.EnsureCapacity(graph.Triggers.Length);
+        }
     }
 
     /// <summary>Where one layer is: its state and time, and the fade under way, if any.</summary>

@@ -65,7 +65,19 @@ public sealed class AnimatorLayer
     public AnimatorTransition[] Transitions { get; }
 
     /// <summary>The state of that name, or null.</summary>
-    public AnimatorState? State(string name) => Array.Find(States, s => s.Name == name);
+    public AnimatorState? State(string name)
+    {
+        // A plain loop: a lambda capturing the name would allocate on every state change.
+        foreach (var state in States)
+        {
+            if (state.Name == name)
+            {
+                return state;
+            }
+        }
+
+        return null;
+    }
 }
 
 /// <summary>

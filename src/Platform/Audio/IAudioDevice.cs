@@ -3,43 +3,18 @@ namespace Eggbloom.Platform;
 /// <summary>Where sounds are heard. The desktop plays them; headless runs use a silent device.</summary>
 public interface IAudioDevice
 {
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+    /// <summary>Plays a clip once at a volume and a pitch (1 is as recorded).</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
 
-    /// <summary>Silences or restores a source, including its one-shots that are already sounding.</summary>
+    /// <summary>Silences or restores a source, its one-shots that are already sounding and its music.</summary>
     void SetMuted(AudioSource source, bool muted);
 
-    /// <summary>Stops everything a source plays (its object was destroyed).</summary>
+    /// <summary>Stops everything a source plays, music included (its object was destroyed).</summary>
     void StopAll(AudioSource source);
-}
 
-/// <summary>Hears nothing; remembers the most recent clips asked for so tests can see them.</summary>
-public sealed class SilentAudioDevice : IAudioDevice
-{
-    private readonly List<string> _played = [];
+    /// <summary>Starts looping a track on a source, fading over from its previous music; none fades the music out.</summary>
+    void PlayMusic(AudioSource source, MusicTrack? track, float volume);
 
-    /// <summary>Names of the clips asked for while not muted (the most recent 1000).</summary>
-    public IReadOnlyList<string> Played => _played;
-
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
-    {
-        if (source.Mute)
-        {
-            return;
-        }
-
-        if (_played.Count >= 1000)
-        {
-            _played.RemoveAt(0);
-        }
-
-        _played.Add(clip.Name);
-    }
-
-    public void SetMuted(AudioSource source, bool muted)
-    {
-    }
-
-    public void StopAll(AudioSource source)
-    {
-    }
+    /// <summary>Lowers a source's music to a gain for a while, then lets it back up.</summary>
+    void DuckMusic(AudioSource source, float gain, float seconds);
 }

@@ -66,4 +66,7 @@ public sealed class Mesh
     public Vector3 Center => (BoundsMin + BoundsMax) * 0.5f;
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Hull, ray tree and triangle shapes for colliders, made on first use and kept as long as the mesh.</summary>
+    internal MeshCollision? CollisionData;
 }

@@ -28,6 +28,19 @@ public sealed class MeshCollider3D : Collider3D
     private Mesh? _mesh;
     private bool _convex;
 
+    /// <summary>
+    /// Works out now what colliders of this mesh will need (its hull with the hull's mass
+    /// properties, and the tree for ray tests), so that the first body or ray that uses it costs
+    /// nothing. Kept with the mesh for as long as it lives; safe to call from any thread.
+    /// </summary>
+    public static void Prepare(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var data = MeshCollision.Of(mesh);
+        _ = data.Hull;
+        _ = data.RayTree;
+    }
+
     /// <summary>The mesh the collider has the shape of.</summary>
     public Mesh? Mesh
     {

@@ -14,6 +14,7 @@ namespace Eggbloom.Platform;
 internal sealed class PhysicsBody3D
 {
     private const float MinExtent = 1e-4f;
+    private const float MinHullExtent = 1e-3f;
 
     // Velocity kept per step: no linear drag, and a light angular drag of about 5 % a second.
     private const float LinearDamping = 0f;
@@ -50,6 +51,12 @@ internal sealed class PhysicsBody3D
 
     public bool IsDynamic => Body is not null && _builtMotion == MotionType.Dynamic;
 
+    /// <summary>Simulated and awake: the world must step for it.</summary>
+    public bool IsAwake => Body is { IsActive: true } && _builtMotion == MotionType.Dynamic;
+
+    /// <summary>Added, removed, rebuilt or moved from its object in the last <see cref="PreStep"/>: sleeping bodies may need to notice.</summary>
+    public bool ChangedWorld { get; private set; }
+
     public void Remove(World world)
     {
         if (Body is not null)
@@ -61,13 +68,15 @@ internal sealed class PhysicsBody3D
     }
 
     /// <summary>Brings the body up to date with the object before a step: existence, shapes, motion, placement, queued velocities and forces.</summary>
-    public void PreStep(World world, MeshShapeCache cache, float dt)
+    public void PreStep(World world, float dt)
     {
+        ChangedWorld = false;
         var rigid = Rigid is { Enabled: true } r ? r : null;
         var enabledMask = EnabledMask();
         var live = !Object.IsDestroyed && Object.Engine is not null && Object.ActiveInTree && (rigid is not null || enabledMask != 0);
         if (!live)
         {
+            ChangedWorld = Body is not null;
             Remove(world);
             return;
         }
@@ -99,7 +108,7 @@ internal sealed class PhysicsBody3D
         if (rebuild)
         {
             Dirty = false;
-            BuildShapes(body, cache, scale, motion == MotionType.Dynamic, hulls);
+            BuildShapes(body, scale, motion == MotionType.Dynamic, hulls);
             _builtScale = scale;
             _builtLayer = Object.Layer;
             _builtEnabledMask = enabledMask;
@@ -136,6 +145,7 @@ internal sealed class PhysicsBody3D
             body.Orientation = rot.ToJ();
             _lastPosition = pos;
             _lastRotation = rot;
+            ChangedWorld = true;
         }
 
         if (motion == MotionType.Dynamic)
@@ -232,7 +242,7 @@ internal sealed class PhysicsBody3D
         return mask;
     }
 
-    private void BuildShapes(RigidBody body, MeshShapeCache cache, Vector3 scale, bool dynamic, bool hulls)
+    private void BuildShapes(RigidBody body, Vector3 scale, bool dynamic, bool hulls)
     {
         if (_shapes.Count > 0)
         {
@@ -272,10 +282,9 @@ internal sealed class PhysicsBody3D
                 case MeshCollider3D { Mesh: { } mesh } mc:
                     if (mc.Convex || hulls)
                     {
-                        var (prototype, center, volume) = cache.Hull(mesh, scale);
-                        parts.Add((CloneHull(prototype), center, volume, true));
+                        parts.Add(HullPart(mesh, scale));
                     }
-                    else if (cache.Triangles(mesh, scale) is { } triangles)
+                    else if (MeshCollision.Of(mesh).Triangles(scale) is { } triangles)
                     {
                         foreach (var t in TriangleShape.CreateAllShapes(triangles))
                         {
@@ -324,12 +333,23 @@ internal sealed class PhysicsBody3D
         }
     }
 
-    private static RigidBodyShape CloneHull(RigidBodyShape prototype) => prototype switch
+    /// <summary>The mesh's hull at the object's scale; a thin box over its bounds when it is flat or scaled to nothing.</summary>
+    private static (RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull) HullPart(Mesh mesh, Vector3 scale)
     {
-        PointCloudShape pc => pc.Clone(),
-        TransformedShape { OriginalShape: BoxShape box } ts => new TransformedShape(new BoxShape(box.Size), ts.Translation),
-        _ => throw new InvalidOperationException("unexpected hull shape"),
-    };
+        var absScale = Vector3.Abs(scale);
+        if (MeshCollision.Of(mesh).Hull is { } hull && Math.Min(absScale.X, Math.Min(absScale.Y, absScale.Z)) > MinExtent)
+        {
+            return (new ScaledHullShape(hull, scale, Vector3.Zero), hull.Centre * scale, hull.Volume * absScale.X * absScale.Y * absScale.Z, true);
+        }
+
+        var min = mesh.BoundsMin * scale;
+        var max = mesh.BoundsMax * scale;
+        var lo = Vector3.Min(min, max);
+        var hi = Vector3.Max(min, max);
+        var size = Vector3.Max(hi - lo, new Vector3(MinHullExtent));
+        var center = (lo + hi) * 0.5f;
+        return (new TransformedShape(new BoxShape(size.ToJ()), center.ToJ()), center, size.X * size.Y * size.Z, true);
+    }
 
     private static RigidBodyShape Shift(RigidBodyShape shape, Vector3 by)
     {
@@ -340,9 +360,8 @@ internal sealed class PhysicsBody3D
 
         switch (shape)
         {
-            case PointCloudShape pc:
-                pc.Shift = by.ToJ();
-                return pc;
+            case ScaledHullShape hull:
+                return hull.WithShift(hull.Shift + by);
             case TransformedShape ts:
                 return new TransformedShape(ts.OriginalShape, ts.Translation + by.ToJ());
             default:

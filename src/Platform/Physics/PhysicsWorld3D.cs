@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Eggbloom.Platform;
 
@@ -26,9 +27,9 @@ public sealed class PhysicsWorld3D
     private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
     private readonly List<PhysicsBody3D> _bodies = [];
     private readonly List<Collider3D> _colliders = [];
-    private readonly MeshShapeCache _cache = new();
     private readonly uint[] _ignored = new uint[LayerCount];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _removedSinceStep;
 
     internal PhysicsWorld3D()
     {
@@ -194,9 +195,24 @@ public sealed class PhysicsWorld3D
 
     internal void Step(float dt)
     {
+        var awake = false;
+        var simulated = false;
+        var changed = _removedSinceStep;
+        _removedSinceStep = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].PreStep(_world, _cache, dt);
+            var b = _bodies[i];
+            b.PreStep(_world, dt);
+            awake |= b.IsAwake;
+            simulated |= b.IsDynamic;
+            changed |= b.ChangedWorld;
+        }
+
+        // Nothing simulated is awake and nothing around a sleeping one was added, moved or removed: the step would
+        // change nothing, so it is not taken.
+        if (!awake && !(simulated && changed))
+        {
+            return;
         }
 
         _world.Step(dt, false);
@@ -214,6 +230,7 @@ public sealed class PhysicsWorld3D
             var b = _bodies[i];
             if (b.Object.IsDestroyed || b.Object.Engine is null)
             {
+                _removedSinceStep |= b.Body is not null;
                 b.Remove(_world);
                 _byObject.Remove(b.Object);
                 _bodies.RemoveAt(i);
@@ -221,7 +238,6 @@ public sealed class PhysicsWorld3D
         }
 
         _colliders.RemoveAll(static c => c.Object is null || c.Object.IsDestroyed || c.Object.Engine is null);
-        _cache.Clear();
     }
 
     private PhysicsBody3D BodyFor(SceneObject obj)
@@ -243,9 +259,63 @@ public sealed class PhysicsWorld3D
             return;
         }
 
+        _removedSinceStep |= b.Body is not null;
         b.Remove(_world);
         _byObject.Remove(b.Object);
         _bodies.Remove(b);
+    }
+
+    /// <summary>
+    /// Runs a small throwaway simulation (hulls and boxes falling onto a box and onto each other, a
+    /// static triangle mesh) so the physics library's code is compiled before the first real
+    /// contact; otherwise the frame where things first start to fall pays for it. Touches no
+    /// running world; safe on a worker thread.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+        var tetra = new Mesh("warm-up", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f)],
+            new Vector3[5], new Vector2[5], [0, 1, 2, 0, 2, 3, 0, 3, 1, 1, 3, 2]);
+        var hull = MeshCollision.Of(tetra).Hull;
+        for (var i = 0; i < 6; i++)
+        {
+            var body = world.CreateRigidBody();
+            if (hull is not null && i % 2 == 0)
+            {
+                body.AddShape(new ScaledHullShape(hull, new Vector3(0.5f), -hull.Centre * 0.5f), MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                body.AddShape(new BoxShape(0.3f), MassInertiaUpdateMode.Preserve);
+            }
+
+            body.SetMassInertia(0.2f);
+            body.Position = new JVector(0.1f * i, 0.3f + (0.35f * i), 0f);
+            body.Velocity = new JVector(0f, -1f, 0f);
+            body.AngularVelocity = new JVector(1f, 2f, 0f);
+            body.ApplyImpulse(new JVector(0.01f, 0f, 0f), true);
+        }
+
+        if (MeshCollision.Of(tetra).Triangles(Vector3.One) is { } triangles)
+        {
+            var fixedMesh = world.CreateRigidBody();
+            foreach (var t in TriangleShape.CreateAllShapes(triangles))
+            {
+                fixedMesh.AddShape(t, MassInertiaUpdateMode.Preserve);
+            }
+
+            fixedMesh.Position = new JVector(3f, 0f, 0f);
+            fixedMesh.MotionType = MotionType.Static;
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(GameTime.FixedStep, false);
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -24,13 +24,32 @@ internal static class RayTests
                        Box(b.Center - (Vector3.Abs(b.Size) * 0.5f), b.Center + (Vector3.Abs(b.Size) * 0.5f), lo, ld, maxT, solidInside: true, out t, out var ln) &&
                        ToWorldNormal(ln, inv, dir, out normal);
             case MeshCollider3D { Mesh: { TriangleCount: > 0 } mesh }:
-                return InLocal(toWorld, origin, dir, out lo, out ld, out inv) &&
+                return NearSphere(mesh, toWorld, origin, dir, maxT) &&
+                       InLocal(toWorld, origin, dir, out lo, out ld, out inv) &&
                        Box(mesh.BoundsMin, mesh.BoundsMax, lo, ld, maxT, solidInside: false, out _, out _) &&
-                       Triangles(mesh, lo, ld, maxT, out t, out ln) &&
+                       MeshCollision.Of(mesh).RayTree.Cast(lo, ld, maxT, out t, out ln) &&
                        ToWorldNormal(ln, inv, dir, out normal);
             default:
                 return false;
         }
+    }
+
+    /// <summary>A quick world-space miss test against the sphere around the mesh's box, before any matrix is inverted.</summary>
+    private static bool NearSphere(Mesh mesh, in Matrix4x4 toWorld, Vector3 origin, Vector3 dir, float maxT)
+    {
+        var centre = Vector3.Transform(mesh.Center, toWorld);
+        var axes = MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).LengthSquared(),
+            MathF.Max(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).LengthSquared(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).LengthSquared()));
+        var radius = ((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Sqrt(axes)) + 1e-4f;
+        var oc = centre - origin;
+        var along = Vector3.Dot(oc, dir);
+        if (along < -radius || along - radius > maxT)
+        {
+            return false;
+        }
+
+        var away = oc - (dir * along);
+        return away.LengthSquared() <= radius * radius;
     }
 
     private static bool InLocal(in Matrix4x4 toWorld, Vector3 origin, Vector3 dir, out Vector3 localOrigin, out Vector3 localDir, out Matrix4x4 toLocal)
@@ -163,54 +182,5 @@ internal static class RayTests
         }
 
         return true;
-    }
-
-    /// <summary>Nearest two-sided ray–triangle hit (Möller–Trumbore) in mesh space.</summary>
-    private static bool Triangles(Mesh mesh, Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)
-    {
-        t = maxT;
-        normal = default;
-        var found = false;
-        var p = mesh.Positions;
-        var idx = mesh.Indices;
-        for (var i = 0; i + 2 < idx.Length; i += 3)
-        {
-            var a = p[idx[i]];
-            var e1 = p[idx[i + 1]] - a;
-            var e2 = p[idx[i + 2]] - a;
-            var pv = Vector3.Cross(d, e2);
-            var det = Vector3.Dot(e1, pv);
-            if (det == 0f)
-            {
-                continue; // parallel to the triangle's plane
-            }
-
-            var inv = 1f / det;
-            var tv = o - a;
-            var u = Vector3.Dot(tv, pv) * inv;
-            if (u < 0f || u > 1f)
-            {
-                continue;
-            }
-
-            var qv = Vector3.Cross(tv, e1);
-            var v = Vector3.Dot(d, qv) * inv;
-            if (v < 0f || u + v > 1f)
-            {
-                continue;
-            }
-
-            var ti = Vector3.Dot(e2, qv) * inv;
-            if (ti < 0f || ti > t || (found && ti == t))
-            {
-                continue;
-            }
-
-            t = ti;
-            normal = Vector3.Cross(e1, e2);
-            found = true;
-        }
-
-        return found;
     }
 }

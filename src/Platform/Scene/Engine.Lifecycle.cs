@@ -227,10 +227,15 @@ public sealed partial class Engine
         _removedComponents = true;
     }
 
-    private void ApplyPendingLoad()
+    private void ApplyPendingLoad(bool now = false)
     {
         while (_pendingScene >= 0)
         {
+            if (LoadsWaitForContent && !now && !SceneList[_pendingScene].Prepare(this).IsCompleted)
+            {
+                return; // the current scene runs on; the load is tried again at the end of the next frame
+            }
+
             var index = _pendingScene;
             _pendingScene = -1;
             for (var i = _roots.Count - 1; i >= 0; i--)

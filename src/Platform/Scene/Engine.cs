@@ -267,11 +267,19 @@ public sealed partial class Engine
     public void StartAt(string sceneName)
     {
         _pendingScene = IndexOf(sceneName);
-        ApplyPendingLoad();
+        ApplyPendingLoad(now: true);
     }
 
+    /// <summary>
+    /// When set, a scene load waits at the end of each frame until the scene's content
+    /// (<see cref="ISceneBuilder.Prepare(Engine)"/>) is built off the frame thread, and the current scene
+    /// runs on meanwhile, so no frame freezes while art is made. The window sets it; headless runs
+    /// leave it off so every load lands on the same frame.
+    /// </summary>
+    public bool LoadsWaitForContent { get; set; }
+
     /// <summary>Loads the named scene at the end of this frame.</summary>
-    public void LoadScene(string name) => _pendingScene = IndexOf(name);
+    public void LoadScene(string name) => LoadScene(IndexOf(name));
 
     /// <summary>Loads the scene with this build index at the end of this frame.</summary>
     public void LoadScene(int index)
@@ -279,6 +287,28 @@ public sealed partial class Engine
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, SceneList.Count);
         _pendingScene = index;
+        if (LoadsWaitForContent)
+        {
+            _ = SceneList[index].Prepare(this);
+        }
+    }
+
+    /// <summary>Starts building a scene's content in the background now (the scene a player will likely open next).</summary>
+    public Task PrepareScene(string name) => SceneList[IndexOf(name)].Prepare(this);
+
+    /// <summary>Starts building every other scene's content, and compiling the physics code, in the background (once the first frame is on screen).</summary>
+    public Task PrepareOtherScenes()
+    {
+        var work = new List<Task> { Task.Run(PhysicsWorld3D.WarmUp) };
+        for (var i = 0; i < SceneList.Count; i++)
+        {
+            if (i != ActiveSceneIndex)
+            {
+                work.Add(SceneList[i].Prepare(this));
+            }
+        }
+
+        return Task.WhenAll(work);
     }
 
     /// <summary>The build index of a scene name.</summary>

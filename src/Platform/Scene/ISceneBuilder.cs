@@ -11,14 +11,24 @@ public interface ISceneBuilder
 
     /// <summary>Builds the scene's root objects; builds objects only, with no other effect.</summary>
     IReadOnlyList<SceneObject> Build(Engine engine);
+
+    /// <summary>
+    /// Starts building the scene's heavy content (meshes, pictures) off the frame thread and
+    /// completes when it is ready; the same work on every call. An engine that lets loads wait
+    /// (<see cref="Engine.LoadsWaitForContent"/>) keeps the current scene running until it is done.
+    /// </summary>
+    Task Prepare(Engine engine) => Task.CompletedTask;
 }
 
 /// <summary>A scene builder from a name and a function.</summary>
-public sealed class SceneBuilder(string name, Func<Engine, IReadOnlyList<SceneObject>> build) : ISceneBuilder
+public sealed class SceneBuilder(string name, Func<Engine, IReadOnlyList<SceneObject>> build, Func<Engine, Task>? prepare = null) : ISceneBuilder
 {
     /// <inheritdoc/>
     public string Name { get; } = name;
 
     /// <inheritdoc/>
     public IReadOnlyList<SceneObject> Build(Engine engine) => build(engine);
+
+    /// <inheritdoc/>
+    public Task Prepare(Engine engine) => prepare?.Invoke(engine) ?? Task.CompletedTask;
 }

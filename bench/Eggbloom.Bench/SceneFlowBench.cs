@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using Eggbloom.Game;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Bench;
+
+/// <summary>
+/// The frames a player feels, in the order a first run meets them: the menu before, during and
+/// after its egg bursts, Play and the first load of the egg scene (its art is built then unless it
+/// was built in the background), the toy list, the frame a toy is chosen, a later load of the egg
+/// scene, and the parade of a full collection. Runs first in a fresh process, so first loads are
+/// really first (JIT, art, collider data included).
+/// </summary>
+internal static class SceneFlowBench
+{
+    private const float FrameTime = 1f / 60f;
+    private const int MaxLoadFrames = 600;
+    private const int BackgroundBudgetSeconds = 4;
+
+    public static int Run(TextWriter output)
+    {
+        var phases = new List<FramePhase>();
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
+
+        // As the window runs it: loads wait for art built in the background, started after the first frame.
+        host.Engine.LoadsWaitForContent = true;
+        var opening = new FramePhase("menu, first second", true);
+        opening.Step(host);
+        var started = Stopwatch.GetTimestamp();
+        var background = host.Engine.PrepareOtherScenes();
+        opening.Steps(host, 59);
+        phases.Add(opening);
+
+        // Headless frames run far faster than the window's: the window shows 4 s of menu before
+        // the burst, so here the background work is given the time it would have had.
+        if (!background.Wait(TimeSpan.FromSeconds(BackgroundBudgetSeconds)))
+        {
+            throw new InvalidOperationException($"the background preparation took more than {BackgroundBudgetSeconds} s");
+        }
+
+        var backgroundMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        var before = new FramePhase("menu, before the burst", true, steady: true);
+        before.Steps(host, 170);
+        phases.Add(before);
+
+        // The burst comes 4 s after the start; these frames hold it and the fragments flying.
+        var burst = new FramePhase("menu egg burst", true);
+        burst.Steps(host, 100);
+        phases.Add(burst);
+
+        var after = new FramePhase("menu after the burst", true, steady: true);
+        after.Steps(host, 400);
+        phases.Add(after);
+
+        var firstLoad = new FramePhase("Play, first load of the egg scene", true);
+        host.TapUi(PathOf(host, "Play"));
+        UntilScene(host, firstLoad, SceneNames.Eggs);
+        firstLoad.Steps(host, 30);
+        phases.Add(firstLoad);
+
+        var list = new FramePhase("toy list", true, steady: true);
+        list.Steps(host, 120);
+        phases.Add(list);
+
+        var choice = new FramePhase("a toy chosen, its egg shown", true);
+        host.TapUi("Canvas/ListToys/Normal/Toy0");
+        choice.Steps(host, 90);
+        phases.Add(choice);
+
+        var laterLoad = new FramePhase("later load of the egg scene", true);
+        ManageToys.OpenList = true;
+        host.Engine.LoadScene(SceneNames.Eggs);
+        laterLoad.Steps(host, 60);
+        phases.Add(laterLoad);
+
+        // A full collection: the egg scene after a Next shows every toy dancing in a line.
+        var all = Consented();
+        for (var i = 0; i < ToyArt.NormalTemplates().Length; i++)
+        {
+            all.SetInt(StoreKeys.NormalToy(i), 1);
+        }
+
+        var paradeHost = EggbloomGame.Headless(new HeadlessOptions { Preferences = all, FrameTime = FrameTime }, SceneNames.Menu);
+        ManageToys.OpenList = false;
+        ManageToys.NextSkins = true;
+        paradeHost.Engine.LoadScene(SceneNames.Eggs);
+
+        // Every dancer dances once first (a wave step each 0.45 s): a first dance looks up its
+        // animation targets once; the steady parade is what follows.
+        paradeHost.Step(330);
+        if (paradeHost.Engine.BehavioursOf<ToyParade>().SingleOrDefault() is not { Object.ActiveInTree: true })
+        {
+            throw new InvalidOperationException("the parade did not show: the benchmark no longer plays the scene it claims to measure");
+        }
+
+        var parade = new FramePhase("parade of the whole collection", true, steady: true);
+        parade.Steps(paradeHost, 600);
+        phases.Add(parade);
+
+        output.WriteLine("Scene flow, per-frame game cost (headless, no drawing), 1280 x 720, 60 frames a second");
+        output.WriteLine(FramePhase.Header);
+        foreach (var p in phases)
+        {
+            output.WriteLine(p.Format());
+        }
+
+        output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (egg-scene art, physics warm-up) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        return 0;
+    }
+
+    private static MemoryPreferences Consented()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(StoreKeys.Consent, 1);
+        return prefs;
+    }
+
+    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene)
+    {
+        for (var i = 0; host.SceneName != scene; i++)
+        {
+            if (i > MaxLoadFrames)
+            {
+                throw new InvalidOperationException($"{scene} did not load within {MaxLoadFrames} frames");
+            }
+
+            phase.Step(host);
+        }
+    }
+
+    private static string PathOf(HeadlessHost host, string name)
+    {
+        foreach (var root in host.Engine.Roots)
+        {
+            if (Find(root, name) is { } found)
+            {
+                return found.Path;
+            }
+        }
+
+        throw new InvalidOperationException($"no object named {name}");
+    }
+
+    private static SceneObject? Find(SceneObject obj, string name)
+    {
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (Find(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,67 @@
+using Eggbloom.Platform;
+
+namespace Eggbloom.Tests.EngineCore;
+
+public class SceneContentWaitTests
+{
+    private const int FrameCap = 20;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_waits_for_the_scene_content_only_when_the_engine_lets_loads_wait(bool wait)
+    {
+        var content = new TaskCompletionSource();
+        var prepared = 0;
+        var scenes = new ISceneBuilder[]
+        {
+            new SceneBuilder("First", _ => [new SceneObject("FirstRoot")]),
+            new SceneBuilder("Second", _ => [new SceneObject("SecondRoot")], _ =>
+            {
+                prepared++;
+                return content.Task;
+            }),
+        };
+        var host = new HeadlessHost(scenes).Start("First");
+        host.Engine.LoadsWaitForContent = wait;
+
+        host.Engine.LoadScene("Second");
+        host.Step(5);
+
+        if (!wait)
+        {
+            Assert.Equal("Second", host.SceneName);
+            Assert.Equal(0, prepared);
+            return;
+        }
+
+        // The first scene runs on, its objects alive, while the content is being built.
+        Assert.Equal("First", host.SceneName);
+        Assert.NotNull(host.Find("FirstRoot"));
+        Assert.True(prepared >= 1);
+
+        content.SetResult();
+        for (var i = 0; host.SceneName != "Second"; i++)
+        {
+            Assert.True(i < FrameCap, $"the scene did not load within {FrameCap} frames of its content being ready");
+            host.Step();
+        }
+
+        Assert.NotNull(host.Find("SecondRoot"));
+        Assert.Null(host.Find("FirstRoot"));
+    }
+
+    [Fact]
+    public void The_first_scene_starts_at_once_even_when_its_content_is_not_ready()
+    {
+        var never = new TaskCompletionSource();
+        var scenes = new ISceneBuilder[] { new SceneBuilder("Only", _ => [new SceneObject("Root")], _ => never.Task) };
+        var host = new HeadlessHost(scenes);
+        host.Engine.LoadsWaitForContent = true;
+
+        host.Start("Only");
+
+        Assert.Equal("Only", host.SceneName);
+        Assert.NotNull(host.Find("Root"));
+    }
+}
