@@ -8,10 +8,10 @@
 # itself (--script ... shot) under xvfb-run when it is there. Prints the paths of what it built.
 #
 # ReadyToRun is on: measured with packaging/measure-startup.sh (process start to the first frame
-# written, under Xvfb, on a busy 8-core machine, two sessions of 8 to 17 runs of each), it took the
-# median start-up from 1.54-1.56 s to 1.33-1.43 s of wall time and from 1.80 s to 1.55-1.67 s of
-# CPU, for 2 MB more (87 MB in all) and about 20 s more publish time. The runtime's own assemblies
-# come precompiled either way; this covers the game's and its libraries'.
+# written, under Xvfb, on a busy 8-core machine, 10 runs of each), it takes the median start-up
+# from 0.76 s to 0.57 s of wall time and from 4.6 s to 1.7 s of CPU (the art is built on worker
+# threads, and without it each of them compiles the same code first), for 3 MB more (89 MB in all)
+# and about 20 s more publish time. The runtime's own assemblies come precompiled either way.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/.." && pwd)
