@@ -43,7 +43,7 @@ internal static class DesktopHost
         var log = new GameLog();
         logCreated(log);
         log.AddSink(Console.WriteLine);
-        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error);
+        using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error, TimeProvider.System, app.Version);
 
         // The store opens before the window so a folder that cannot be used stops the game with one line.
         var storage = StorageOpener.Open(options.DataDir, log);
@@ -76,6 +76,9 @@ internal static class DesktopHost
             Urls = new SystemUrlOpener(log),
             Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
         }, houseAds: true);
+
+        // A save that fails shows the grown-up a short notice; play goes on.
+        SaveNotice.Install(engine, store);
 
         // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
         engine.LoadsWaitForContent = true;

@@ -6,12 +6,17 @@ namespace Eggbloom.Game;
 // new request.
 public sealed partial class AdsManager
 {
-    public void HandleAdLoaded(object? sender, EventArgs args) => Write("HandleAdLoaded event received.");
+    public void HandleAdLoaded(object? sender, EventArgs args)
+    {
+        Write("HandleAdLoaded event received.");
+        ResetBannerRetry();
+    }
 
+    /// <summary>Logs the failure; a new banner is requested after the retry wait (see AdsManager.BannerRetry.cs).</summary>
     public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
         Write("HandleFailedToReceiveAd event received with message: " + args?.Message);
-        RequestBanner();
+        ScheduleBannerRetry();
     }
 
     public void HandleAdOpened(object? sender, EventArgs args) => Write("HandleAdOpened event received");

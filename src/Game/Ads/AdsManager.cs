@@ -84,6 +84,8 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnFrame()
     {
+        StepBannerRetry();
+
         // The banner is measured on the screen as it is now: when the window changes size, read
         // its height again so every bar's lift stays above it.
         var screenHeight = World.Screen.Height;

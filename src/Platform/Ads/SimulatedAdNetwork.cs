@@ -30,6 +30,7 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
     private int _handlerFaults;
     private bool _closePressed;
 
+    /// <summary>A network that serves <paramref name="creatives"/> (the house ads by default) as <paramref name="mode"/> says, its timing from <paramref name="tuning"/> and its draws from <paramref name="seed"/>.</summary>
     public SimulatedAdNetwork(Engine engine, AdNetworkMode mode, IReadOnlyList<AdCreative>? creatives = null, AdNetworkTuning? tuning = null, ulong seed = 7)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -65,6 +66,7 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
         return network;
     }
 
+    /// <summary>Reads a mode name ("fill", "fail", "slow", "off", any case); false, with Fill, for anything else.</summary>
     public static bool TryParseMode(string? text, out AdNetworkMode mode)
     {
         switch (text?.Trim().ToUpperInvariant())
@@ -87,8 +89,11 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
         }
     }
 
+    /// <summary>Whether requests fill, fail, fill late or are never answered.</summary>
     public AdNetworkMode Mode { get; }
+    /// <summary>Latencies and the share of loads that fail.</summary>
     public AdNetworkTuning Tuning { get; }
+    /// <summary>The ads this network serves, in turn.</summary>
     public IReadOnlyList<AdCreative> Creatives { get; }
 
     /// <summary>The overlay that draws the ads, once <see cref="Install"/> has added it.</summary>
@@ -97,6 +102,7 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
     /// <summary>Event handlers that threw (each one is also logged).</summary>
     public int HandlerFaults => Volatile.Read(ref _handlerFaults);
 
+    /// <summary>The one rewarded video of the network, as the SDK shares it.</summary>
     public IRewardedVideoAd RewardedVideo => _video;
 
     /// <summary>Adds the overlay (a persistent canvas drawn on top) and takes the engine's input overlay.</summary>
@@ -112,11 +118,13 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
         _engine.Overlay = this;
     }
 
+    /// <summary>A request with no targeting: the house ads need none.</summary>
     public AdRequest BuildRequest() => new();
 
     /// <summary>The game's screen height in pixels now (the view the game draws into).</summary>
     internal int ScreenHeight => _engine.Screen.Height;
 
+    /// <summary>A banner; the newest one is the one the overlay shows.</summary>
     public IBannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position)
     {
         var banner = new Banner(this, adUnitId, position);
@@ -128,6 +136,7 @@ public sealed partial class SimulatedAdNetwork : IAdSdk, IInputOverlay
         return banner;
     }
 
+    /// <summary>A full-screen ad for the given unit.</summary>
     public IInterstitialAd CreateInterstitial(string adUnitId) => new Interstitial(this, adUnitId);
 
     /// <summary>Blocks until every event raised so far has been delivered (tests, shutdown).</summary>

@@ -325,7 +325,14 @@ public sealed partial class Engine
         throw new ArgumentException($"the build has no scene \"{sceneName}\"", nameof(sceneName));
     }
 
-    /// <summary>Tells every live behaviour that the app went to the background or came back.</summary>
+    /// <summary>How long going to the background waits for the preferences store to save what is queued.</summary>
+    public static readonly TimeSpan PauseSaveWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Tells every live behaviour that the app went to the background or came back; going to the
+    /// background then waits (at most <see cref="PauseSaveWait"/>) until the store has saved
+    /// everything, the pause hooks' own writes included, since a paused app may be ended unasked.
+    /// </summary>
     public void SetAppPaused(bool paused)
     {
         if (AppPaused == paused)
@@ -341,6 +348,11 @@ public sealed partial class Engine
             {
                 RunAppPause(b, paused);
             }
+        }
+
+        if (paused)
+        {
+            Preferences.Flush(PauseSaveWait);
         }
     }
 

@@ -42,6 +42,7 @@ public sealed partial class ParentalGate : IUrlOpener
     private int _wrongInRow;
     private float _lockLeft;
 
+    /// <summary>A gate on <paramref name="engine"/>'s screen in front of <paramref name="inner"/>, which opens what passes.</summary>
     public ParentalGate(Engine engine, IUrlOpener inner)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -97,6 +98,7 @@ public sealed partial class ParentalGate : IUrlOpener
         }
     }
 
+    /// <summary>Asks a grown-up first; <paramref name="done"/> hears whether the address opened, was cancelled or failed.</summary>
     public void Open(string url, Action<UrlOutcome>? done = null)
     {
         if (!WebAddress.IsWeb(url))

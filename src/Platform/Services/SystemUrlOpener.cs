@@ -11,6 +11,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class SystemUrlOpener(GameLog log) : IUrlOpener
 {
+    /// <summary>Starts the opener on an http or https address; <paramref name="done"/> hears the outcome, maybe from another thread.</summary>
     public void Open(string url, Action<UrlOutcome>? done = null)
     {
         if (!WebAddress.IsWeb(url))

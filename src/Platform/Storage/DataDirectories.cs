@@ -7,7 +7,9 @@ namespace Eggbloom.Platform;
 /// </summary>
 public static class DataDirectories
 {
+    /// <summary>The game's folder name inside the data and state folders.</summary>
     public const string AppFolder = "eggbloom";
+    /// <summary>The environment variable that chooses another data folder.</summary>
     public const string DataDirVariable = "EGGBLOOM_DATA_DIR";
 
     /// <summary>The process environment, for hosts.</summary>

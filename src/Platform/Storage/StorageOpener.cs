@@ -21,6 +21,7 @@ public sealed class StorageOpenResult
     /// <summary>Where a damaged file was moved before a fresh one was made; null when none was.</summary>
     public string? MovedAsideTo { get; }
 
+    /// <summary>Whether the store is open.</summary>
     public bool IsOpen => Store is not null;
 
     internal static StorageOpenResult Opened(SqlitePreferences store, string? movedAsideTo) => new(store, null, movedAsideTo);
@@ -33,8 +34,17 @@ public sealed class StorageOpenResult
 /// damaged file aside (never overwriting or deleting it) so the game starts on defaults. Never throws
 /// for a folder or file problem; the result carries one line for the user instead.
 /// </summary>
+/// <remarks>
+/// Copies of the game started together take turns through <see cref="StoreLock"/>: each checks the
+/// file while holding it, so a file is only ever moved aside by the copy that found it damaged, and
+/// never once it passes the check. A file moves together with its "-wal", "-shm" and "-journal"
+/// files, and a move cut short (by a crash) is finished by the next start.
+/// </remarks>
 public static class StorageOpener
 {
+    /// <summary>How long a copy waits for another one that is opening the same store.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
@@ -57,8 +67,11 @@ public static class StorageOpener
         return OpenIn(directory, log);
     }
 
-    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder if needed.</summary>
-    public static StorageOpenResult OpenIn(string directory, GameLog log)
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, creating the folder if needed. Another copy
+    /// opening the same store is waited for up to <paramref name="lockWait"/> (default <see cref="LockWait"/>).
+    /// </summary>
+    public static StorageOpenResult OpenIn(string directory, GameLog log, TimeSpan? lockWait = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
@@ -75,6 +88,41 @@ public static class StorageOpener
         }
 
         var path = Path.Combine(directory, SqlitePreferences.FileName);
+        StoreLock? held;
+        try
+        {
+            held = StoreLock.Acquire(directory, lockWait ?? LockWait);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return StorageOpenResult.Failed($"Cannot lock the preferences file {path}: {DataDirectories.OneLine(e.Message)}");
+        }
+
+        if (held is null)
+        {
+            return AlreadyRunning(path);
+        }
+
+        using (held)
+        {
+            return OpenLocked(path, log);
+        }
+    }
+
+    private static StorageOpenResult AlreadyRunning(string path) =>
+        StorageOpenResult.Failed($"The game is already running: another copy is using {path}. Close it and try again.");
+
+    private static StorageOpenResult OpenLocked(string path, GameLog log)
+    {
+        try
+        {
+            FinishInterruptedMove(path, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return StorageOpenResult.Failed($"Cannot tidy the journal files of {path}: {DataDirectories.OneLine(e.Message)}");
+        }
+
         string reason;
         try
         {
@@ -83,6 +131,10 @@ public static class StorageOpener
         catch (PreferencesFileDamagedException e)
         {
             reason = e.Message;
+        }
+        catch (SqliteException e) when (SqliteCodes.IsBusy(e))
+        {
+            return AlreadyRunning(path);
         }
         catch (SqliteException e)
         {
@@ -105,6 +157,10 @@ public static class StorageOpener
         {
             return StorageOpenResult.Opened(new SqlitePreferences(path, log), movedTo);
         }
+        catch (SqliteException e) when (SqliteCodes.IsBusy(e))
+        {
+            return AlreadyRunning(path);
+        }
         catch (Exception e) when (e is SqliteException or PreferencesFileDamagedException)
         {
             return StorageOpenResult.Failed($"Cannot create a new preferences file {path}: {e.Message}");
@@ -112,14 +168,15 @@ public static class StorageOpener
     }
 
     /// <summary>
-    /// Renames the file, and its journal files, to the first free "name.damaged-n". A rename never
-    /// replaces an existing file, so an earlier damaged copy is never lost.
+    /// Renames the file to the first free "name.damaged-n", then its journal files beside it
+    /// under SQLite's own naming (so opening the moved file finds them). A rename never replaces
+    /// an existing file, so an earlier damaged copy is never lost.
     /// </summary>
     private static string MoveAside(string path)
     {
         for (var n = 1; ; n++)
         {
-            var target = path + DamagedSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var target = DamagedName(path, n);
             if (File.Exists(target) || Companions.Any(c => File.Exists(target + c)))
             {
                 continue;
@@ -131,20 +188,59 @@ public static class StorageOpener
             }
             catch (IOException) when (File.Exists(target))
             {
-                // Another copy of the game took this name first.
                 continue;
             }
 
-            // Kept beside the moved file under SQLite's own naming, so opening it finds its journal.
-            foreach (var companion in Companions)
-            {
-                if (File.Exists(path + companion))
-                {
-                    File.Move(path + companion, target + companion, overwrite: false);
-                }
-            }
-
+            MoveCompanions(path, target);
             return target;
         }
     }
+
+    // The main file is always moved first. Journal files left beside a missing main file are the
+    // rest of a move that was cut short: they join the newest set aside that lacks them, so a fresh
+    // file never picks up a damaged file's write-ahead log.
+    private static void FinishInterruptedMove(string path, GameLog log)
+    {
+        if (File.Exists(path) || !Companions.Any(c => File.Exists(path + c)))
+        {
+            return;
+        }
+
+        var newest = 0;
+        while (File.Exists(DamagedName(path, newest + 1)))
+        {
+            newest++;
+        }
+
+        var target = newest > 0 && Companions.All(c => !File.Exists(path + c) || !File.Exists(DamagedName(path, newest) + c))
+            ? DamagedName(path, newest)
+            : null;
+        if (target is null)
+        {
+            var n = newest + 1;
+            while (File.Exists(DamagedName(path, n)) || Companions.Any(c => File.Exists(DamagedName(path, n) + c)))
+            {
+                n++;
+            }
+
+            target = DamagedName(path, n);
+        }
+
+        MoveCompanions(path, target);
+        log.Write($"Preferences: journal files of {path} without their file were moved to {target}.");
+    }
+
+    private static void MoveCompanions(string path, string target)
+    {
+        foreach (var companion in Companions)
+        {
+            if (File.Exists(path + companion))
+            {
+                File.Move(path + companion, target + companion, overwrite: false);
+            }
+        }
+    }
+
+    private static string DamagedName(string path, int n) =>
+        path + DamagedSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

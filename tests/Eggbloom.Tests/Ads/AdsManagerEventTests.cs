@@ -48,18 +48,67 @@ public class AdsManagerEventTests
     }
 
     [Fact]
-    public void A_failed_banner_logs_the_message_and_is_replaced_at_once_with_its_height_read_again()
+    public void A_failed_banner_logs_the_message_and_is_replaced_after_two_seconds_with_its_height_read_again()
     {
         var (host, sdk, ads) = Loaded();
         Assert.Equal(50f, ads.HeightBanner);
         sdk.BannerHeight = 90f;
 
         sdk.Banners[0].RaiseFailed("Network unreachable");
+        host.StepSeconds(AdsManager.BannerRetryFirstSeconds - 0.05f);
+
+        Assert.Equal(["HandleFailedToReceiveAd event received with message: Network unreachable"], AdLines(host));
+        Assert.Empty(sdk.Calls);
+        Assert.Equal(50f, ads.HeightBanner);
+
+        host.StepSeconds(0.1f);
 
         Assert.Equal(["HandleFailedToReceiveAd event received with message: Network unreachable", "sdk: load banner 2"], AdLines(host));
         Assert.Same(sdk.Banners[1], ads.bannerView);
         Assert.Equal(90f, ads.HeightBanner);
         Assert.Equal(["create banner 2 house-unit-banner Smart Bottom", "banner height 2", "request", "load banner 2"], sdk.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Each_further_banner_failure_doubles_the_wait_up_to_two_minutes_and_a_load_starts_again_at_two_seconds(float timeScale)
+    {
+        // Counted in real time: a paused game (time scale 0) still gets its banner back.
+        var (host, sdk, _) = Loaded();
+        host.Engine.Time.Scale = timeScale;
+        float[] expected = [2, 4, 8, 16, 32, 64, 120, 120];
+        var waits = new List<float>();
+        foreach (var _ in expected)
+        {
+            waits.Add(WaitForNextBanner(host, sdk, () => sdk.Banners[^1].RaiseFailed("offline")));
+        }
+
+        sdk.Banners[^1].RaiseLoaded();
+        waits.Add(WaitForNextBanner(host, sdk, () => sdk.Banners[^1].RaiseFailed("offline again")));
+
+        Assert.Equal([.. expected, 2f], waits);
+    }
+
+    // Raises the failure, then steps frames until a new banner is requested; the wait in seconds, to the frame.
+    private static float WaitForNextBanner(HeadlessHost host, ScriptedAdNetwork sdk, Action fail)
+    {
+        const int FrameCap = 60 * 200;
+        var before = sdk.Banners.Count;
+        fail();
+        for (var frame = 1; frame <= FrameCap; frame++)
+        {
+            host.Step();
+            if (sdk.Banners.Count > before)
+            {
+                Assert.Equal(before + 1, sdk.Banners.Count);
+                // The wait begins at the first frame after the failure.
+                return MathF.Round((frame - 1) * host.FrameTime);
+            }
+        }
+
+        Assert.Fail($"no banner was requested within {FrameCap} frames");
+        return 0f;
     }
 
     [Fact]

@@ -150,14 +150,15 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void In_fail_mode_every_load_fails_with_a_message_and_the_banner_keeps_trying()
+    public void In_fail_mode_every_load_fails_with_a_message_and_the_banner_keeps_trying_ever_more_slowly()
     {
         var (host, network) = AdsScene.Simulated("fail");
-        Run(host, network, 5f);
+        Run(host, network, 15f);
 
+        // Failures at about 0, 2, 6 and 14 s: the banner is asked for again, after 2, 4, 8 s.
         var lines = host.Log.Lines;
         Assert.Equal(1, lines.Count(l => l == "HandleInterstitialFailedToLoad event received with message: No fill"));
-        Assert.True(lines.Count(l => l == "HandleFailedToReceiveAd event received with message: No fill") >= 3);
+        Assert.InRange(lines.Count(l => l == "HandleFailedToReceiveAd event received with message: No fill"), 3, 4);
         Assert.False(AdsScene.Manager.IsInterstitialLoaded);
         Assert.False(AdsScene.Manager.IsRewardedVideoLoaded);
         Assert.False(host.Require($"{Overlay}/Banner").Active);

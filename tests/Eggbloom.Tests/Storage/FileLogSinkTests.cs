@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Tests.Storage;
@@ -7,6 +8,7 @@ public sealed class FileLogSinkTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly GameLog _log = new();
     private readonly StringWriter _warnings = new();
+    private readonly FixedClock _clock = new(new DateTimeOffset(2026, 12, 25, 9, 30, 0, 125, TimeSpan.Zero));
 
     public void Dispose()
     {
@@ -21,14 +23,17 @@ public sealed class FileLogSinkTests : IDisposable
         Directory.CreateDirectory(stateDir);
         File.WriteAllLines(Path.Combine(stateDir, FileLogSink.FileName), ["from before"]);
 
-        using (var sink = FileLogSink.Attach(_log, stateDir, _warnings))
+        using (var sink = FileLogSink.Attach(_log, stateDir, _warnings, _clock, "1.2.3"))
         {
             Assert.NotNull(sink);
             _log.Write("Banner loaded");
             _log.Write("184");
         }
 
-        Assert.Equal(["from before", "Banner loaded", "184"], File.ReadAllLines(Path.Combine(stateDir, FileLogSink.FileName)));
+        var lines = File.ReadAllLines(Path.Combine(stateDir, FileLogSink.FileName));
+        Assert.Equal("from before", lines[0]);
+        var stamp = $"2026-12-25T09:30:00.125Z [{Environment.ProcessId}] ";
+        Assert.Equal([stamp + "Eggbloom 1.2.3 started", stamp + "Banner loaded", stamp + "184"], lines[1..]);
         Assert.Empty(_warnings.ToString());
     }
 
@@ -41,12 +46,12 @@ public sealed class FileLogSinkTests : IDisposable
         File.WriteAllText(path + ".1", "oldest");
         File.WriteAllText(path, new string('x', (int)FileLogSink.RotateBytes) + "\n");
 
-        using (FileLogSink.Attach(_log, stateDir, _warnings))
+        using (FileLogSink.Attach(_log, stateDir, _warnings, _clock, "1.2.3"))
         {
             _log.Write("after the rotation");
         }
 
-        Assert.Equal(["after the rotation"], File.ReadAllLines(path));
+        Assert.Equal(["Eggbloom 1.2.3 started", "after the rotation"], File.ReadAllLines(path).Select(Text));
         Assert.Equal(FileLogSink.RotateBytes + 1, new FileInfo(path + ".1").Length);
     }
 
@@ -61,7 +66,7 @@ public sealed class FileLogSinkTests : IDisposable
         var console = new List<string>();
         _log.AddSink(console.Add);
 
-        var sink = FileLogSink.Attach(_log, stateDir, _warnings);
+        var sink = FileLogSink.Attach(_log, stateDir, _warnings, _clock, "1.2.3");
         _log.Write("still logged");
 
         Assert.Null(sink);
@@ -69,5 +74,13 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.StartsWith("Warning: ", warning, StringComparison.Ordinal);
         Assert.EndsWith("logging to the console only.", warning, StringComparison.Ordinal);
         Assert.Equal(["still logged"], console);
+    }
+
+    /// <summary>A log file line's own text, after its time and process stamp.</summary>
+    internal static string Text(string fileLine)
+    {
+        var match = Regex.Match(fileLine, @"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z \[\d+\] (.*)$");
+        Assert.True(match.Success, $"not a stamped log line: \"{fileLine}\"");
+        return match.Groups[1].Value;
     }
 }

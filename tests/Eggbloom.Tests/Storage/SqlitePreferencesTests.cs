@@ -41,17 +41,76 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_write_is_in_the_file_before_set_returns()
+    public void A_write_reads_back_at_once_and_is_in_the_file_once_flushed()
     {
         using var store = new SqlitePreferences(DbPath);
         store.SetInt("Rating", 1);
+        Assert.Equal(1, store.GetInt("Rating"));
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "the write should be saved");
+        Assert.Equal(store.QueuedWrites, store.CommittedWrites);
 
         // A second connection of its own, while the store is still open, sees the committed row.
-        using var reader = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        reader.Open();
-        using var command = reader.CreateCommand();
-        command.CommandText = "SELECT value FROM prefs WHERE key = 'Rating'";
-        Assert.Equal(1L, command.ExecuteScalar());
+        Assert.Equal(1L, ReadRaw("SELECT value FROM prefs WHERE key = 'Rating'"));
+    }
+
+    [Fact]
+    public void After_every_commit_the_file_holds_exactly_the_writes_made_up_to_it()
+    {
+        // The writer's promise: writes reach the file in the order made, so what the file holds
+        // after each commit is the result of the first N writes, N being the count it reports. The
+        // check runs inside the commit notice, before the writer can commit anything more.
+        using var store = new SqlitePreferences(DbPath);
+        var problems = new List<string>();
+        var commits = 0;
+        store.WritesCommitted += through =>
+        {
+            commits++;
+            var held = HeldPrefix();
+            if (held != through)
+            {
+                problems.Add($"after commit {through} the file held the first {held} writes");
+            }
+        };
+
+        // Frames of a few writes each, over the same keys again and again.
+        for (var write = 1L; write <= 3000; write++)
+        {
+            store.SetInt(StoreProbe.CrashCheck.KeyOf(write), (int)write);
+            if (write % 4 == 0)
+            {
+                Thread.Yield();
+            }
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)), "the writes should be saved");
+        Assert.Empty(problems);
+        Assert.InRange(commits, 1, 3000);
+        Assert.Equal(3000L, HeldPrefix());
+    }
+
+    [Fact]
+    public void A_write_lock_held_by_another_connection_does_not_hold_up_set_and_the_write_follows_later()
+    {
+        using var store = new SqlitePreferences(DbPath);
+        store.SetInt("Score", 1);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+
+        using (var other = Open())
+        using (var transaction = other.BeginTransaction(deferred: false))
+        {
+            // While the other program holds the lock, a set returns with the value in place and
+            // the write still queued: it did not wait for the lock.
+            store.SetInt("Score", 2);
+            store.SetInt("BestScore", 2);
+            Assert.Equal(2, store.GetInt("Score"));
+            Assert.True(store.CommittedWrites < store.QueuedWrites, "the writes cannot be saved while the lock is held");
+            transaction.Commit();
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "the writes should be saved once the lock is free");
+        Assert.Equal(2L, ReadRaw("SELECT value FROM prefs WHERE key = 'BestScore'"));
+        Assert.Null(store.Problem);
     }
 
     [Fact]
@@ -121,5 +180,40 @@ public sealed class SqlitePreferencesTests : IDisposable
         {
             Assert.Contains(reopened.GetInt(PrefKeys.Indexed("Shared", i)), new[] { 1_000, 2_000 });
         }
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        return connection;
+    }
+
+    private object? ReadRaw(string sql)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    // How many of the crash writer's writes the file holds as an unbroken prefix (-1: none).
+    private long HeldPrefix()
+    {
+        var copy = new MemoryPreferences();
+        using (var connection = Open())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT key, value FROM prefs";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                copy.SetInt(reader.GetString(0), reader.GetInt32(1));
+            }
+        }
+
+        var held = StoreProbe.CrashCheck.PrefixHeld(copy, out var mismatch);
+        Assert.True(held >= 0, mismatch);
+        return held;
     }
 }
