@@ -53,7 +53,14 @@ internal static class DesktopHost
         }
 
         using var storeLifetime = store;
-        using var window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
+        var memory = RememberWindow(options, script is not null, log);
+        var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
+
+        // With a memory the window opens windowed and goes fullscreen once placed, so leaving
+        // fullscreen brings back the remembered window.
+        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen, log.Write);
+        memory?.Apply();
+        window.Memory = memory;
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var engine = EggbloomGame.NewEngine(new EngineOptions
@@ -78,5 +85,19 @@ internal static class DesktopHost
         EggbloomGame.StartAt(engine, start);
         var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
         return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>
+    /// The window memory in the data folder; none for runs of fixed length or scripted input, whose
+    /// pictures must not depend on how the window was last left.
+    /// </summary>
+    private static WindowMemory? RememberWindow(GameOptions options, bool scripted, GameLog log)
+    {
+        if (options.Frames > 0 || scripted || DataDirectories.ResolveData(options.DataDir, DataDirectories.ProcessEnvironment) is not { } dir)
+        {
+            return null;
+        }
+
+        return WindowMemory.Open(dir, log, options);
     }
 }
