@@ -51,10 +51,16 @@ internal static class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var making = Task.Run(() => Make(options, app, settings, log, seed, start));
+        WindowMemory? memory;
         Window window;
         try
         {
-            window = Window.Open(app.ProductName, options.Width, options.Height, options.Fullscreen, log.Write);
+            memory = RememberWindow(options, script is not null, log);
+            var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
+
+            // With a memory the window opens windowed and goes fullscreen once placed, so leaving
+            // fullscreen brings back the remembered window.
+            window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen, log.Write);
         }
         catch
         {
@@ -69,6 +75,8 @@ internal static class DesktopHost
         }
 
         using var windowLifetime = window;
+        memory?.Apply();
+        window.Memory = memory;
         using var made = making.GetAwaiter().GetResult();
         if (made.Engine is not { } engine)
         {
@@ -136,5 +144,19 @@ internal static class DesktopHost
             made.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The window memory in the data folder; none for runs of fixed length or scripted input, whose
+    /// pictures must not depend on how the window was last left.
+    /// </summary>
+    private static WindowMemory? RememberWindow(GameOptions options, bool scripted, GameLog log)
+    {
+        if (options.Frames > 0 || scripted || DataDirectories.ResolveData(options.DataDir, DataDirectories.ProcessEnvironment) is not { } dir)
+        {
+            return null;
+        }
+
+        return WindowMemory.Open(dir, log, options);
     }
 }

@@ -19,12 +19,15 @@ internal sealed class Window : IDisposable
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
     private readonly DesktopInput _input;
+    private readonly GamepadPointer _pad = new();
+    private readonly KeyboardNavigation _keys = new();
     private RenderTexture2D _target;
     private ViewRect _view;
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         Fonts.StartLookup();
+        var icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -40,6 +43,7 @@ internal sealed class Window : IDisposable
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
+        WindowIcon.Set(icons.GetAwaiter().GetResult());
     }
 
     /// <summary>Opens the window; <paramref name="log"/> hears how input is read (once, at start).</summary>
@@ -52,6 +56,9 @@ internal sealed class Window : IDisposable
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
     public ViewRect View => _view;
+
+    /// <summary>Remembers the window's size, place and fullscreen for the next run; null in scripted runs.</summary>
+    public WindowMemory? Memory { get; set; }
 
     /// <summary>
     /// Runs the game until the window closes, or for <paramref name="frames"/> frames when that is
@@ -72,15 +79,13 @@ internal sealed class Window : IDisposable
 
             PrepareView(engine);
             var input = _input.Read(_view, out var toggleFullscreen);
+            Memory?.Observe(frame, aboutToToggle: toggleFullscreen);
             if (toggleFullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (script is not null)
-            {
-                input = script.InputFor(frame, engine);
-            }
+            input = script is not null ? script.InputFor(frame, engine) : ReadDevices(input, engine, dt);
 
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
@@ -127,7 +132,15 @@ internal sealed class Window : IDisposable
             }
         }
 
+        Memory?.SaveOnClose();
         return 0;
+    }
+
+    /// <summary>The mouse's frame with the gamepad's soft pointer and the keyboard's focus taps laid over it.</summary>
+    private InputFrame ReadDevices(in InputFrame mouse, Engine engine, float dt)
+    {
+        var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
+        return _keys.Apply(withPad, _input.Navigation, engine);
     }
 
     /// <summary>Fits the view to the window and tells the game its size.</summary>
@@ -160,6 +173,7 @@ internal sealed class Window : IDisposable
         _scene.Draw(engine, _view.Width, _view.Height);
         betweenPasses?.Invoke();
         _ui.Draw(engine);
+        OverlayRenderer.Draw(engine.Screen, _keys.Focus, _pad);
         Raylib.EndTextureMode();
     }
 

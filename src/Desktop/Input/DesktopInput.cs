@@ -6,8 +6,10 @@ namespace Eggbloom.Desktop;
 /// <summary>
 /// Turns what the window saw into the game's input, one frame at a time: pointer presses and
 /// releases from every pointer source through one <see cref="PointerQueue"/>, letter keys, the
-/// space bar, the arrows and Escape through one <see cref="KeyQueue"/>, so nothing that happened between two frames is lost.
-/// Also reports the fullscreen toggle (F11, Alt+Enter), which the game never sees.
+/// space bar, the arrows and Escape through one <see cref="KeyQueue"/>, so nothing that happened
+/// between two frames is lost. Also reports the fullscreen toggle (F11, Alt+Enter), which the game
+/// never sees, and the keys that move the keyboard focus (<see cref="Navigation"/>): the arrows,
+/// which the game sees too, and Enter.
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
@@ -31,6 +33,9 @@ internal sealed class DesktopInput : IDisposable
 
     public KeyQueue Keys { get; } = new();
 
+    /// <summary>The arrows and Enter (without Alt) that went down in the last <see cref="Read"/>.</summary>
+    public NavKeys Navigation { get; private set; }
+
     /// <summary>Adds another pointer (a gamepad cursor, say) that feeds the same queue after the mouse.</summary>
     public void AddSource(IPointerEventSource source) => _sources.Add(source);
 
@@ -48,6 +53,7 @@ internal sealed class DesktopInput : IDisposable
         CollectKeys();
         _frame = default;
         _toggle = false;
+        Navigation = default;
         Keys.Next(_applyKey);
         Pointer.Next(Raylib.GetMousePosition()).WriteTo(ref _frame, view);
         toggleFullscreen = _toggle;
@@ -117,15 +123,19 @@ internal sealed class DesktopInput : IDisposable
                 break;
             case KeyboardKey.Up:
                 _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Up);
+                Navigation = Navigation with { Up = true };
                 break;
             case KeyboardKey.Down:
                 _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Down);
+                Navigation = Navigation with { Down = true };
                 break;
             case KeyboardKey.Left:
                 _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Left);
+                Navigation = Navigation with { Left = true };
                 break;
             case KeyboardKey.Right:
                 _frame.SpecialKeysPressed |= InputFrame.KeyBit(SpecialKey.Right);
+                Navigation = Navigation with { Right = true };
                 break;
             case KeyboardKey.Escape:
                 _frame.BackPressed = true;
@@ -133,6 +143,9 @@ internal sealed class DesktopInput : IDisposable
             case KeyboardKey.F11:
             case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
                 _toggle = !_toggle;
+                break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                Navigation = Navigation with { Enter = true };
                 break;
         }
     }

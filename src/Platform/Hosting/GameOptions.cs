@@ -34,6 +34,9 @@ public sealed record GameOptions
     /// <inheritdoc cref="Width"/>
     public int Height { get; init; } = 720;
 
+    /// <summary>True when <c>--size</c> was given: it then wins over the window the game remembers.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Start in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
@@ -77,6 +80,14 @@ public sealed record GameOptions
                                    objects from a scene root to the element, as the scene builders name
                                    them, e.g. @Canvas/GDPR/Card/Ok), "FRAME keydown|keyup LETTER", "FRAME
                                    key LETTER [FRAMES]" (down, and up FRAMES later; 2 without a count)
+
+            Controls: the mouse, or a gamepad (left stick or d-pad moves the big pointer, the south
+            button taps or holds, the east button goes back); in menus and panels also the keyboard
+            (arrow keys move between the buttons, Enter presses one, Escape goes back; Space or
+            the up arrow flies the dragon).
+            F11 or Alt+Enter: fullscreen.
+            The window's size, place and fullscreen are remembered in the data folder (window.cfg);
+            --size and --fullscreen win over what is remembered.
             """;
     }
 
@@ -192,6 +203,7 @@ public sealed record GameOptions
         return options with
         {
             DataDir = dataDirValue,
+            SizeGiven = sizeValue is not null,
             Width = sizeValue is null ? options.Width : width,
             Height = sizeValue is null ? options.Height : height,
             Scene = sceneValue,

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Eggbloom.Platform;
 
 /// <summary>The platform the game runs on.</summary>
@@ -20,5 +22,11 @@ public sealed record AppInfo(RuntimePlatform Platform, string Identifier, string
 {
     /// <summary>The game's identity on a platform.</summary>
     public static AppInfo Default(RuntimePlatform platform) =>
-        new(platform, "org.puddlejump.eggbloom", "Eggbloom", "Puddlejump Studio", "0.1.0");
+        new(platform, "org.puddlejump.eggbloom", "Eggbloom", "Puddlejump Studio", BuildVersion);
+
+    /// <summary>The version the build stamped into the assemblies (set once, in Directory.Build.props).</summary>
+    public static string BuildVersion { get; } =
+        typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(AppInfo).Assembly.GetName().Version?.ToString(3)
+        ?? "0.0.0";
 }

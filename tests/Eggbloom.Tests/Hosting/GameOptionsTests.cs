@@ -27,6 +27,7 @@ public sealed class GameOptionsTests
         Assert.Equal(new GameOptions
         {
             DataDir = "/tmp/d",
+            SizeGiven = true,
             Width = 800,
             Height = 600,
             Fullscreen = true,
