@@ -26,6 +26,7 @@ public static partial class EggScene
     {
         // Play buttons over the stage.
         var back = UiKit.Button(canvas, "BackToListe", Icons.Back.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), toys.BackToList);
+        back.Add(new BackKeyButton());
         toys.BackToListe = back;
         var next = UiKit.Button(canvas, "Next", Icons.Next.Value, new Vector2(1f, 0.5f), new Vector2(-60f, -40f), new Vector2(170f, 170f), eggs.NextLevel);
         next.Get<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
@@ -84,6 +85,7 @@ public static partial class EggScene
         var rect = bottom.Add(new UiRect().Stretch());
         toys.Bottom = rect;
         toys.BackToHome = UiKit.Button(bottom, "BackToHome", Icons.Home.Value, UiKit.BottomLeft, new Vector2(24f, BarMargin), new Vector2(BarButton, BarButton), toys.Home);
+        toys.BackToHome.Add(new BackKeyButton());
 
         var icons = OtherGames.Icons();
         var shelf = GamesShelf(bottom, icons.Length);

@@ -107,7 +107,7 @@ public static class FlyingDragonScene
         // The flight: pause, the live score, the tap hint; a press anywhere else flies.
         var games = UiKit.Panel(canvas, "PanelGames");
         games.Active = false;
-        UiKit.Button(games, "Pause", FlightPictures.PauseIcon.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Pause);
+        UiKit.Button(games, "Pause", FlightPictures.PauseIcon.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Pause).Add(new BackKeyButton());
         var score = UiKit.Box(games, "Score", UiKit.TopCenter, new Vector2(0f, -20f), new Vector2(260f, 110f));
         score.Add(new UiImage { Color = Color.White.WithAlpha(0.95f), CornerRadius = 55f, BlocksPresses = false });
         UiKit.Image(score, "Gem", FlightPictures.Diamond.Value, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(86f, 86f)).Get<UiImage>()!.BlocksPresses = false;
@@ -128,7 +128,7 @@ public static class FlyingDragonScene
         UiKit.Image(homePanel, "Dragon", FlightPictures.FlightCard.Value, UiKit.Center, new Vector2(250f, 205f), new Vector2(170f, 170f)).Get<UiImage>()!.BlocksPresses = false;
         game.PanelHome = homePanel;
         var menu = UiKit.Panel(canvas, "PanelMenu");
-        UiKit.Button(menu, "Home", Icons.Home.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Home);
+        UiKit.Button(menu, "Home", Icons.Home.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Home).Add(new BackKeyButton());
         game.PanelMenu = menu;
 
         // Pause: carry on, start again, or go home.

@@ -20,6 +20,29 @@ public sealed class ModalPanel : Behaviour
         return engine.Service<Registry>() is { } r && r.Topmost() is not null;
     }
 
+    /// <summary>
+    /// Takes this frame's back press for a screen's own way out: false when a marked panel is up (the
+    /// key is its) or the press was already handled this frame.
+    /// </summary>
+    public static bool TryClaimBack(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var registry = engine.Service<Registry>();
+        if (registry is null)
+        {
+            registry = new Registry();
+            engine.SetService(registry);
+        }
+
+        if (registry.BackHandledFrame == engine.Time.FrameCount || registry.Topmost() is not null)
+        {
+            return false;
+        }
+
+        registry.BackHandledFrame = engine.Time.FrameCount;
+        return true;
+    }
+
     /// <inheritdoc/>
     protected internal override void OnEnterWorld(Engine engine)
     {
@@ -67,8 +90,13 @@ public sealed class ModalPanel : Behaviour
             return;
         }
 
+        if (registry.Topmost() is not { } top)
+        {
+            return;
+        }
+
         registry.BackHandledFrame = world.Time.FrameCount;
-        registry.Topmost()?.OnBack?.Invoke();
+        top.OnBack?.Invoke();
     }
 
     private int SortOrder => Object.Get<UiRect>()?.Canvas?.SortOrder ?? 0;
