@@ -11,7 +11,8 @@ namespace Eggbloom.RenderBench;
 
 /// <summary>
 /// Under an X display (Xvfb in CI):
-///   RenderBench                 drawn frame time per scene at 1280×720 beside a bare loop drawing as much
+///   RenderBench                 drawn frame time and frames a second per scene at 1280×720, beside a plain
+///                               library replay of the same frame's draw list
 ///   RenderBench --parts         the same scenes' frame split into scene pass, UI pass, blit and present
 ///   RenderBench --check         checks that meshes land where the camera's own projection says
 ///   RenderBench --demo FILE [--size WxH]   writes a picture of a scene that uses every drawable kind
@@ -125,7 +126,7 @@ internal static class Program
         return 0;
     }
 
-    private sealed record Result(string Scene, double Meshes, double Flats, double Ui, double Triangles, double FrameMs, double DrawMs);
+    private sealed record Result(string Scene, double Meshes, double Flats, double Ui, double FrameMs, double DrawMs, DrawList Calls);
 
     private static int Bench(Window window)
     {
@@ -143,7 +144,7 @@ internal static class Program
             {
                 var r = Measure(window, build(), name);
                 ours.Add(r);
-                bare.Add(BareLoop(window, (int)Math.Round(r.Meshes), (int)Math.Round(r.Flats + r.Ui), r.Triangles));
+                bare.Add(BareLoop(window, r.Calls));
             }
 
             var first = ours[0];
@@ -156,7 +157,7 @@ internal static class Program
         }
 
         Console.WriteLine("frame: whole frame (game + drawing + present); draw: drawing + present; bare: a plain library loop");
-        Console.WriteLine("drawing the same number of meshes (same triangle count) and textured quads; ratio = draw / bare");
+        Console.WriteLine("replaying the same frame's draw list (meshes, shader, textures, sprites, UI, sky and view copy) redrawn whole; ratio = draw / bare");
         return 0;
     }
 
@@ -164,11 +165,16 @@ internal static class Program
     {
         var frames = new List<double>();
         var draws = new List<double>();
-        double meshes = 0, flats = 0, ui = 0, tris = 0;
+        double meshes = 0, flats = 0, ui = 0;
+        var calls = new DrawList();
         var sw = new Stopwatch();
         for (var i = 0; i < Warmup + Measured; i++)
         {
             window.PrepareView(engine);
+            // The last frame is written down for the plain replay.
+            var last = i == Warmup + Measured - 1;
+            window.Scene.Record = last ? calls : null;
+            window.Ui.Record = last ? calls : null;
             double drawStart = 0, drawEnd = 0;
             sw.Restart();
             Raylib.BeginDrawing();
@@ -192,77 +198,27 @@ internal static class Program
             meshes += window.Scene.MeshesDrawn;
             flats += window.Scene.FlatsDrawn;
             ui += window.Ui.ElementsDrawn;
-            tris += TrianglesOf(engine);
         }
 
-        return new Result(name, meshes / Measured, flats / Measured, ui / Measured, meshes > 0 ? tris / meshes : 0, Median(frames), Median(draws));
+        window.Scene.Record = null;
+        window.Ui.Record = null;
+        return new Result(name, meshes / Measured, flats / Measured, ui / Measured, Median(frames), Median(draws), calls);
     }
 
-    private static double TrianglesOf(Engine engine)
+    /// <summary>
+    /// The floor our renderers are measured against: the same frame's draw list (same meshes, shader,
+    /// textures, sprites, UI and full-screen layers) played back with plain library calls.
+    /// </summary>
+    private static double BareLoop(Window window, DrawList calls)
     {
-        double t = 0;
-        foreach (var root in engine.Roots)
-        {
-            t += Triangles(root);
-        }
-
-        return t;
-
-        static double Triangles(SceneObject o)
-        {
-            if (!o.Active)
-            {
-                return 0;
-            }
-
-            double t = o.Get<MeshView>() is { Enabled: true, Mesh: { } m } ? m.TriangleCount : 0;
-            for (var i = 0; i < o.ChildCount; i++)
-            {
-                t += Triangles(o.GetChild(i));
-            }
-
-            return t;
-        }
-    }
-
-    /// <summary>The library's own calls drawing as much: the floor our renderer is measured against.</summary>
-    private static unsafe double BareLoop(Window window, int meshes, int quads, double trianglesPerMesh)
-    {
-        var w = window.View.Width;
-        var h = window.View.Height;
-        var target = Raylib.LoadRenderTexture(w, h);
-        var side = Math.Max(3, (int)Math.Round(Math.Sqrt(Math.Max(trianglesPerMesh, 8) / 2)));
-        var mesh = Raylib.GenMeshSphere(0.5f, side, side);
-        var material = Raylib.LoadMaterialDefault();
-        var image = Raylib.GenImageColor(64, 64, Raylib_cs.Color.Gold);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        var camera = new Camera3D(new Vector3(0, 2, 10), Vector3.Zero, Vector3.UnitY, 55f, CameraProjection.Perspective);
+        var target = Raylib.LoadRenderTexture(window.View.Width, window.View.Height);
         var times = new List<double>();
         var sw = new Stopwatch();
         for (var i = 0; i < Warmup + Measured; i++)
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            for (var m = 0; m < meshes; m++)
-            {
-                var x = (m % 8 - 3.5f) * 1.6f;
-                var y = (m / 8 % 5 - 2f) * 1.2f;
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, y, 0f)));
-            }
-
-            Raylib.EndMode3D();
-            for (var q = 0; q < quads; q++)
-            {
-                Raylib.DrawTexture(tex, q * 37 % (w - 64), q * 53 % (h - 64), Raylib_cs.Color.White);
-            }
-
-            Raylib.EndTextureMode();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            calls.Replay(target);
             Raylib.EndDrawing();
             if (i >= Warmup)
             {
@@ -270,8 +226,6 @@ internal static class Program
             }
         }
 
-        Raylib.UnloadTexture(tex);
-        Raylib.UnloadMesh(mesh);
         Raylib.UnloadRenderTexture(target);
         return Median(times);
     }

@@ -45,46 +45,105 @@ internal static class DesktopHost
         log.AddSink(Console.WriteLine);
         using var logFile = FileLogSink.Attach(log, DataDirectories.ResolveState(DataDirectories.ProcessEnvironment), Console.Error, TimeProvider.System, app.Version);
 
-        // The store opens before the window so a folder that cannot be used stops the game with one line.
+        // The store, the audio device and the game itself are made on a worker thread while the
+        // window opens: each takes a good part of the start-up and none needs the window. A folder
+        // that cannot be used still stops the game with one line.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
+        var making = Task.Run(() => Make(options, app, settings, log, seed, start));
+        WindowMemory? memory;
+        Window window;
+        try
+        {
+            memory = RememberWindow(options, script is not null, log);
+            var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
+
+            // With a memory the window opens windowed and goes fullscreen once placed, so leaving
+            // fullscreen brings back the remembered window.
+            window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen, log.Write);
+        }
+        catch
+        {
+            making.ContinueWith(static t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    t.Result.Dispose();
+                }
+            }, TaskScheduler.Default).Wait();
+            throw;
+        }
+
+        using var windowLifetime = window;
+        memory?.Apply();
+        window.Memory = memory;
+        using var made = making.GetAwaiter().GetResult();
+        if (made.Engine is not { } engine)
+        {
+            return fail(made.Error ?? "the preferences store could not be opened", 1);
+        }
+
+        var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
+        return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+    }
+
+    /// <summary>The store, the audio device and the engine started at its first scene; or why not.</summary>
+    private sealed class Made : IDisposable
+    {
+        public Engine? Engine;
+        public string? Error;
+        public IDisposable? Store;
+        public RaylibAudioDevice? Audio;
+
+        public void Dispose()
+        {
+            Audio?.Dispose();
+            Store?.Dispose();
+        }
+    }
+
+    private static Made Make(GameOptions options, AppInfo app, Settings settings, GameLog log, ulong seed, string start)
+    {
+        var made = new Made();
         var storage = StorageOpener.Open(options.DataDir, log);
         if (storage.Store is not { } store)
         {
-            return fail(storage.Error ?? "the preferences store could not be opened", 1);
+            made.Error = storage.Error;
+            return made;
         }
 
-        using var storeLifetime = store;
-        var memory = RememberWindow(options, script is not null, log);
-        var place = memory?.Start ?? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen);
-
-        // With a memory the window opens windowed and goes fullscreen once placed, so leaving
-        // fullscreen brings back the remembered window.
-        using var window = Window.Open(app.ProductName, place.Width, place.Height, memory is null && place.Fullscreen, log.Write);
-        memory?.Apply();
-        window.Memory = memory;
-        using var audio = RaylibAudioDevice.Open(log);
-        var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
-        var engine = EggbloomGame.NewEngine(new EngineOptions
+        made.Store = store;
+        try
         {
-            Scenes = EggbloomGame.Scenes,
-            Preferences = store,
-            Log = log,
-            Random = new SeededRandom(seed),
-            LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
-            App = app,
-            Settings = settings,
-            Audio = audio,
-            Urls = new SystemUrlOpener(log),
-            Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
-        }, houseAds: true);
+            var audio = made.Audio = RaylibAudioDevice.Open(log);
+            var engine = EggbloomGame.NewEngine(new EngineOptions
+            {
+                Scenes = EggbloomGame.Scenes,
+                Preferences = store,
+                Log = log,
+                Random = new SeededRandom(seed),
+                LooksRandom = new SeededRandom(seed, SeededRandom.LooksStream),
+                App = app,
+                Settings = settings,
+                Audio = audio,
+                Urls = new SystemUrlOpener(log),
+                Pictures = PicturesFolderWriter.ForUser(DataDirectories.ProcessEnvironment) ?? (IPictureWriter)new NowherePictureWriter(),
+            }, houseAds: true);
 
-        // A save that fails shows the grown-up a short notice; play goes on.
-        SaveNotice.Install(engine, store);
+            // A save that fails shows the grown-up a short notice; play goes on.
+            SaveNotice.Install(engine, store);
 
-        // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
-        engine.LoadsWaitForContent = true;
-        EggbloomGame.StartAt(engine, start);
-        var frames = script is null ? options.Frames : Math.Max(options.Frames, script.LastFrame);
-        return window.Run(engine, frames, options.Screenshot, script, e => Console.Error.WriteLine($"eggbloom: {e}"));
+            // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
+            engine.LoadsWaitForContent = true;
+            EggbloomGame.StartAt(engine, start);
+            made.Engine = engine;
+            return made;
+        }
+        catch
+        {
+            made.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Eggbloom.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly struct MeshItem(MeshView view, Matrix4x4 world)
+    internal readonly struct MeshItem(MeshView view, Matrix4x4 world)
     {
         public readonly MeshView View = view;
         public readonly Matrix4x4 World = world;
@@ -34,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshItem> _meshes = [];
     private readonly List<FlatItem> _flats = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<int> _drawOrder = [];
+    private readonly Backdrop _backdrop = new();
     private Raylib_cs.Material _material;
     private Texture2D _white;
 
@@ -45,6 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
+
+    /// <summary>When set, every draw of the next frames is written here as plain library calls (the bench replays it).</summary>
+    internal DrawList? Record { get; set; }
+
+    internal GpuCache Cache => _cache;
+
+    internal LitShader Shader => _shader;
 
     /// <summary>Counts of the last frame, for the bench.</summary>
     public int MeshesDrawn { get; private set; }
@@ -61,9 +70,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundBottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom));
-
         _meshes.Clear();
         _flats.Clear();
         _bursts.Clear();
@@ -72,16 +78,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(root, Matrix4x4.Identity);
         }
 
-        if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
-        {
-            return;
-        }
-
         var aspect = width / (float)height;
         var (view, proj, eye) = ViewMath.CameraMatrices(camera, aspect);
-        Begin3D(view, proj);
-        SetLights(camera, eye);
-        DrawMeshes();
+        var settled = _backdrop.Sort(_meshes, _drawOrder);
+        if (Record is { } rec)
+        {
+            // The plain replay draws the whole scene every frame: sky and every mesh.
+            rec.Begin(view, proj, _shader);
+            SetLights(camera, eye);
+            DrawSky(camera, width, height, rec);
+            foreach (var k in _drawOrder)
+            {
+                RecordMesh(rec, _meshes[k]);
+            }
+        }
+
+        if (!_backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes))
+        {
+            DrawSky(camera, width, height);
+            if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
+            {
+                return;
+            }
+
+            Begin3D(view, proj);
+            SetLights(camera, eye);
+            DrawMeshes(_drawOrder, 0, _drawOrder.Count);
+        }
+        else
+        {
+            Begin3D(view, proj);
+            SetLights(camera, eye);
+            DrawMeshes(_drawOrder, settled, _drawOrder.Count);
+            MeshesDrawn += settled;
+        }
 
         // Flat art and particles do not hide each other by depth: their order decides.
         Rlgl.DisableDepthMask();
@@ -174,13 +204,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bottom = camera.BackgroundBottom;
         var sky = new Vector3(0.34f + top.R * 0.12f, 0.34f + top.G * 0.12f, 0.36f + top.B * 0.12f);
         var ground = new Vector3(0.22f + bottom.R * 0.1f, 0.2f + bottom.G * 0.1f, 0.2f + bottom.B * 0.1f);
+        Record?.Lights(eye, key, fill, sky, ground);
         _shader.SetFrame(eye, key, fill, sky, ground);
     }
 
-    private void DrawMeshes()
+    /// <summary>The sky: one gradient over the whole view, on a cleared colour and depth buffer.</summary>
+    internal static void DrawSky(Camera camera, int width, int height, DrawList? record = null)
     {
-        foreach (var item in _meshes)
+        if (record is not null)
         {
+            record.Sky(ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom), width, height);
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundBottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.Background), ToRaylib(camera.BackgroundBottom));
+    }
+
+    /// <summary>Draws the backdrop's meshes into the current target, lit as the frame is.</summary>
+    internal void DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, List<int> order, int count)
+    {
+        Begin3D(view, proj);
+        SetLights(camera, eye);
+        DrawMeshes(order, 0, count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMeshes(List<int> order, int from, int to)
+    {
+        for (var k = from; k < to; k++)
+        {
+            var item = _meshes[order[k]];
             var view = item.View;
             var mat = view.Material;
             var parts = _cache.Mesh(view.Mesh!);
@@ -205,6 +261,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private void RecordMesh(DrawList rec, in MeshItem item)
+    {
+        var mat = item.View.Material;
+        var normal = mat.GetTexture("_BumpMap");
+        var parts = _cache.Mesh(item.View.Mesh!);
+        if (parts.Length == 0)
+        {
+            return;
+        }
+
+        rec.Mesh(parts.ToArray(), mat.MainTexture is { } pic ? _cache.Texture(pic) : _white, ToRaylib(mat.Color),
+            normal is null ? default : _cache.Texture(normal), mat.Gloss, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B),
+            Matrix4x4.Transpose(ViewMath.Model(item.World)));
+    }
+
     private void DrawSprite(SpriteView s, in Matrix4x4 world)
     {
         var tex = _cache.Texture(s.Sprite!);
@@ -216,6 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tr = Corner(hx, hy, world);
         float u0 = s.FlipX ? 1f : 0f, u1 = 1f - u0;
         var c = ToRaylib(s.Tint);
+        Record?.Quad(tex, tl, bl, br, tr, u0, u1, c);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -232,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawPolygon(PolygonView p, in Matrix4x4 world)
+    private void DrawPolygon(PolygonView p, in Matrix4x4 world)
     {
         var pts = p.Points;
         if (p.Closed && pts.Length >= 3 && p.Fill.A > 0f)
@@ -261,7 +333,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     k = (i % 3) switch { 0 => 0, 1 => t + 1, _ => t + 2 };
                 }
 
-                Vertex(Corner(pts[k].X, pts[k].Y, world));
+                var v = Corner(pts[k].X, pts[k].Y, world);
+                Record?.Vertex(v, c);
+                Vertex(v);
             }
 
             Rlgl.End();
@@ -273,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void DrawOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
+    private void DrawOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
     {
         var half = width * 0.5f;
         var closed = closedShape && pts.Length >= 3;
@@ -298,12 +372,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a1 = Corner(a.X - n.X, a.Y - n.Y, world);
             var b0 = Corner(b.X + n.X, b.Y + n.Y, world);
             var b1 = Corner(b.X - n.X, b.Y - n.Y, world);
-            Vertex(a0);
-            Vertex(a1);
-            Vertex(b1);
-            Vertex(a0);
-            Vertex(b1);
-            Vertex(b0);
+            Emit(c, a0);
+            Emit(c, a1);
+            Emit(c, b1);
+            Emit(c, a0);
+            Emit(c, b1);
+            Emit(c, b0);
         }
 
         // Round joints close the gaps between edge strips.
@@ -314,9 +388,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var t0 = s * MathF.Tau / JointSegments;
                 var t1 = (s + 1) * MathF.Tau / JointSegments;
-                Vertex(centre);
-                Vertex(Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world));
-                Vertex(Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world));
+                Emit(c, centre);
+                Emit(c, Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world));
+                Emit(c, Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world));
             }
         }
 
@@ -354,10 +428,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = (right * MathF.Cos(spin) + up * MathF.Sin(spin)) * (p.Size * 0.5f);
                 var u = (up * MathF.Cos(spin) - right * MathF.Sin(spin)) * (p.Size * 0.5f);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(ViewMath.Mirrored(p.Position - r + u));
-                Vertex(ViewMath.Mirrored(p.Position - r - u));
-                Vertex(ViewMath.Mirrored(p.Position + r - u));
-                Vertex(ViewMath.Mirrored(p.Position + r + u));
+                var q0 = ViewMath.Mirrored(p.Position - r + u);
+                var q1 = ViewMath.Mirrored(p.Position - r - u);
+                var q2 = ViewMath.Mirrored(p.Position + r - u);
+                var q3 = ViewMath.Mirrored(p.Position + r + u);
+                Record?.Quad(_white, q0, q1, q2, q3, 0f, 1f, c);
+                Vertex(q0);
+                Vertex(q1);
+                Vertex(q2);
+                Vertex(q3);
             }
 
             Rlgl.End();
@@ -369,8 +448,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    private void Emit(RColor c, Vector3 v)
+    {
+        Record?.Vertex(v, c);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
     public static RColor ToRaylib(PColor c) =>
         new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _shader.Dispose();
+    }
 }

@@ -38,6 +38,9 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
 
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>When set, every draw of the next frames is written here as plain library calls (the bench replays it).</summary>
+    internal DrawList? Record { get; set; }
+
     public void Draw(Engine engine)
     {
         _screen = engine.Screen;
@@ -169,6 +172,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
                 r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
             }
 
+            Record?.Image(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), color);
             Raylib.DrawTexturePro(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), Vector2.Zero, 0f, color);
             return;
         }
@@ -178,10 +182,12 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         if (radius > 0.5f)
         {
             var roundness = Math.Clamp(radius / (MathF.Min(r.Width, r.Height) * 0.5f), 0f, 1f);
+            Record?.Panel(rec, roundness, color);
             Raylib.DrawRectangleRounded(rec, roundness, 16, color);
         }
         else
         {
+            Record?.Panel(rec, 0f, color);
             Raylib.DrawRectangleRec(rec, color);
         }
     }
@@ -227,10 +233,12 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
                     for (var k = 0; k < 8; k++)
                     {
                         var a = k * MathF.Tau / 8f;
+                        Record?.Text(font, utf8, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
                         Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0f, outline);
                     }
                 }
 
+                Record?.Text(font, utf8, pos, px, color);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0f, color);
             }
 

@@ -180,16 +180,16 @@ internal sealed class Window : IDisposable
     /// <summary>Puts the view texture in the window, with black bars around it.</summary>
     public void Composite()
     {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Copy the view as it is, with blending off: blending would let its alpha darken it, and
-        // even a one/zero blend reads every window pixel back.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        // The view is copied as it is, pixel for pixel: no blending (its alpha would darken it),
+        // no shader, and the bars are cleared only when there are any.
+        var screenHeight = Raylib.GetScreenHeight();
+        if (_view.X > 0 || _view.Y > 0 || _view.Width < Raylib.GetScreenWidth() || _view.Height < screenHeight)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
         var tex = _target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(_view.X, _view.Y, _view.Width, _view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        FramebufferCopy.Copy(_target.Id, 0, _view.X, screenHeight - _view.Y - tex.Height, tex.Width, tex.Height, FramebufferCopy.Color);
     }
 
     private static unsafe bool Capture(string path, Action<string> error)

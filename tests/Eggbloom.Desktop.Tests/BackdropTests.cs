@@ -1,0 +1,116 @@
+using System.Numerics;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Desktop.Tests;
+
+public class BackdropTests
+{
+    private static readonly Mesh Ball = Triangle("Ball");
+
+    private static Mesh Triangle(string name) =>
+        new(name, [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Vector2.Zero, Vector2.UnitX, Vector2.UnitY], [0, 1, 2]);
+
+    private sealed class Stage
+    {
+        public readonly Backdrop Backdrop = new();
+        public readonly List<SceneRenderer.MeshItem> Items = [];
+        public readonly List<int> Order = [];
+        public readonly MeshView Still = new(Ball, new Material { Color = Color.FromHex(0x8EDB6A) });
+        public readonly MeshView Other = new(Ball, new Material { MainTexture = new Picture(4, 4), Gloss = 0.2f });
+        public Matrix4x4 OtherWorld = Matrix4x4.CreateTranslation(1f, 0f, 0f);
+
+        /// <summary>One frame: the still mesh first, the other second; returns the settled count.</summary>
+        public int Frame()
+        {
+            Items.Clear();
+            Items.Add(new SceneRenderer.MeshItem(Still, Matrix4x4.Identity));
+            Items.Add(new SceneRenderer.MeshItem(Other, OtherWorld));
+            return Backdrop.Sort(Items, Order);
+        }
+
+        public bool Settled(MeshView view, int settled)
+        {
+            for (var k = 0; k < settled; k++)
+            {
+                if (ReferenceEquals(Items[Order[k]].View, view))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public static TheoryData<string> Changes => ["move", "colour", "texture repainted", "texture swapped", "gloss", "emission", "mesh", "normal map"];
+
+    private static void Change(Stage s, string change)
+    {
+        var m = s.Other.Material;
+        switch (change)
+        {
+            case "move": s.OtherWorld = Matrix4x4.CreateTranslation(1f, 0.001f, 0f); break;
+            case "colour": m.Color = m.Color.WithAlpha(0.5f); break;
+            case "texture repainted": m.MainTexture!.MarkChanged(); break;
+            case "texture swapped": m.MainTexture = new Picture(4, 4); break;
+            case "gloss": m.Gloss = 0.9f; break;
+            case "emission": m.Emission = Color.FromHex(0xFF0000); break;
+            case "mesh": s.Other.Mesh = Triangle("Other"); break;
+            case "normal map": m.SetTexture("_BumpMap", new Picture(4, 4)); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_mesh_that_changes_leaves_the_picture_at_once_and_rejoins_once_still_again(string change)
+    {
+        var s = new Stage();
+        var settled = 0;
+        for (var f = 0; f < Backdrop.SettleFrames; f++)
+        {
+            settled = s.Frame();
+            Assert.Equal(0, settled);
+            Assert.Equal([0, 1], s.Order);
+        }
+
+        settled = s.Frame();
+        Assert.Equal(2, settled);
+        Assert.Equal([0, 1], s.Order);
+
+        Change(s, change);
+        settled = s.Frame();
+        Assert.Equal(1, settled);
+        Assert.True(s.Settled(s.Still, settled), "the untouched mesh stays in the picture");
+        Assert.False(s.Settled(s.Other, settled), $"after a {change} the mesh must be drawn live");
+        Assert.Equal([0, 1], s.Order);
+
+        for (var f = 1; f < Backdrop.SettleFrames; f++)
+        {
+            Assert.Equal(1, s.Frame());
+        }
+
+        Assert.Equal(2, s.Frame());
+    }
+
+    [Fact]
+    public void Settled_meshes_come_first_and_every_mesh_is_drawn_once()
+    {
+        var s = new Stage();
+        for (var f = 0; f < Backdrop.SettleFrames + 3; f++)
+        {
+            // The second mesh moves every frame, so only the first is ever settled.
+            s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
+            var settled = s.Frame();
+            Assert.Equal(f >= Backdrop.SettleFrames ? 1 : 0, settled);
+            Assert.Equal(2, s.Order.Count);
+            Assert.Equal([0, 1], s.Order.Order());
+        }
+
+        // A still mesh listed after a moving one is still put first.
+        s.Items.Reverse();
+        var order = new List<int>();
+        var again = s.Backdrop.Sort(s.Items, order);
+        Assert.Equal(1, again);
+        Assert.Same(s.Still, s.Items[order[0]].View);
+    }
+}
