@@ -5,7 +5,7 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// Encodes a <see cref="Picture"/> as an 8-bit RGBA PNG (no filtering, zlib-compressed rows), for
-/// files the game hands to the desktop: the application icon at each size.
+/// files the game hands to the desktop: the application icon at each size, a kept coloring picture.
 /// </summary>
 public static class PngWriter
 {
@@ -26,7 +26,7 @@ public static class PngWriter
         Chunk(png, "IHDR", header);
 
         using var rows = new MemoryStream();
-        using (var z = new ZLibStream(rows, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new ZLibStream(rows, CompressionLevel.Optimal, leaveOpen: true))
         {
             var stride = picture.Width * 4;
             for (var y = 0; y < picture.Height; y++)

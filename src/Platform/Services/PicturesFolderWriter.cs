@@ -153,7 +153,7 @@ public sealed class PicturesFolderWriter(string folder) : IPictureWriter
             Directory.CreateDirectory(Folder);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                file.Write(PngEncoder.Encode(picture));
+                file.Write(PngWriter.Encode(picture));
                 file.Flush(true);
             }
 

@@ -93,7 +93,7 @@ public sealed class PictureWriterTests
             pic.Pixels[i] = (byte)(i * 37);
         }
 
-        var png = PngEncoder.Encode(pic);
+        var png = PngWriter.Encode(pic);
         Assert.Equal(pic.Pixels, Decode(png, out var w, out var h));
         Assert.Equal((5, 4), (w, h));
     }
