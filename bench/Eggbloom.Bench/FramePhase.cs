@@ -19,6 +19,7 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
 
     private readonly List<double> _ms = [];
     private readonly List<long> _bytes = [];
+    private readonly List<double> _jitMs = [];
 
     public static string Header =>
         $"{"phase",-34} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
@@ -32,11 +33,13 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var start = Stopwatch.GetTimestamp();
         host.Step();
         var elapsed = Stopwatch.GetElapsedTime(start);
         _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
         _ms.Add(elapsed.TotalMilliseconds);
+        _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
     }
 
     public void Steps(HeadlessHost host, int frames)
@@ -56,6 +59,13 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         var verdict = new List<string>();
         verdict.Add(p99 <= P99GoalMs ? "p99 ok" : "p99 OVER");
         verdict.Add(sorted[^1] <= WorstGoalMs ? "max ok" : "max OVER");
+        if (p99 > P99GoalMs)
+        {
+            // Name the frames over the goal, so a spike can be traced to what happened then.
+            var over = _ms.Select((ms, i) => (ms, i)).Where(x => x.ms > P99GoalMs).OrderByDescending(x => x.ms).Take(4)
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}"));
+            verdict.Add($"slowest ({string.Join(", ", over)})");
+        }
         if (steady)
         {
             var allocating = _bytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(4).Select(x => $"frame {x.i}: {x.b} B");
