@@ -237,6 +237,7 @@ internal sealed class Window : IDisposable
 
         _input.Dispose();
         _scene.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         _cache.Dispose();
         Raylib.CloseWindow();
