@@ -38,6 +38,16 @@ public static class EggbloomGame
     public static void NewRun() => GameStatics.Reset();
 
     /// <summary>
+    /// Starts compiling the engine's and the game's code on worker threads (a quarter of the
+    /// cores, at least one), so first bursts and first scenes do not stop for the JIT: the code
+    /// the first frames run at once, the 2D physics and generic code once
+    /// <paramref name="firstFrameShown"/> has ended.
+    /// </summary>
+    public static Task<int> WarmUpCode(Task firstFrameShown) =>
+        CodeWarmUp.Start([.. CodeWarmUp.EngineAssemblies, typeof(EggbloomGame).Assembly], [CodeWarmUp.Physics2DAssembly], firstFrameShown,
+            Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+
+    /// <summary>
     /// Makes the engine for a new run over <paramref name="options"/> (which name the scenes;
     /// normally <see cref="Scenes"/>) and sets up its services. With <paramref name="houseAds"/>
     /// the simulated house-ad network is installed in the mode of the setting "ads.mode".
