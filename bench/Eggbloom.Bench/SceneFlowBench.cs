@@ -27,8 +27,7 @@ internal static class SceneFlowBench
         // first frame comes about 0.45 s later, so the first frame here waits as long, or less if
         // the compiling ends sooner.
         var warmStart = Stopwatch.GetTimestamp();
-        var firstFrame = new TaskCompletionSource();
-        var warmUp = EggbloomGame.WarmUpCode(firstFrame.Task);
+        var warmUp = EggbloomGame.WarmUpCode();
         var warmMs = 0.0;
         var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
         _ = warmUp.Wait(WindowFirstFrame);
@@ -38,7 +37,6 @@ internal static class SceneFlowBench
         host.Engine.LoadsWaitForContent = true;
         var opening = new FramePhase("menu, first second", true);
         opening.Step(host);
-        firstFrame.SetResult();
         var started = Stopwatch.GetTimestamp();
         var background = host.Engine.PrepareOtherScenes();
         opening.Steps(host, 59);

@@ -55,11 +55,10 @@ internal static class DesktopHost
         var making = Task.Run(() => Make(options, app, settings, log, seed, start));
         var compiling = Stopwatch.StartNew();
 
-        // The code the first frames run is compiled beside the window and the store, the rest
-        // once the first frame is up: without it the frame after the first stops for the JIT
-        // (90 ms), and so do the first burst, the first knock and each first scene.
-        var firstFrame = new TaskCompletionSource();
-        var warmUp = EggbloomGame.WarmUpCode(firstFrame.Task);
+        // The code is compiled beside the window and the store: without it the frame after the
+        // first stops for the JIT (90 ms), and so do the first burst, the first knock and each
+        // first scene.
+        var warmUp = EggbloomGame.WarmUpCode();
         _ = warmUp.ContinueWith(t => log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Code compiled ahead on worker threads: {t.Result} methods in {compiling.ElapsedMilliseconds} ms")), TaskScheduler.Default);
         WindowMemory? memory;
@@ -88,7 +87,6 @@ internal static class DesktopHost
         using var windowLifetime = window;
         memory?.Apply();
         window.Memory = memory;
-        window.FirstFrameShown = firstFrame.SetResult;
         using var made = making.GetAwaiter().GetResult();
         if (made.Engine is not { } engine)
         {

@@ -39,12 +39,11 @@ public static class EggbloomGame
 
     /// <summary>
     /// Starts compiling the engine's and the game's code on worker threads (a quarter of the
-    /// cores, at least one), so first bursts and first scenes do not stop for the JIT: the code
-    /// the first frames run at once, the 2D physics and generic code once
-    /// <paramref name="firstFrameShown"/> has ended.
+    /// cores, at least one), so the first frames, the first burst and each first scene do not
+    /// stop for the JIT.
     /// </summary>
-    public static Task<int> WarmUpCode(Task firstFrameShown) =>
-        CodeWarmUp.Start([.. CodeWarmUp.EngineAssemblies, typeof(EggbloomGame).Assembly], [CodeWarmUp.Physics2DAssembly], firstFrameShown,
+    public static Task<int> WarmUpCode() =>
+        CodeWarmUp.Start([CodeWarmUp.EngineAssemblies[0], CodeWarmUp.EngineAssemblies[1], typeof(EggbloomGame).Assembly, .. CodeWarmUp.EngineAssemblies.Skip(2)],
             Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
 
     /// <summary>

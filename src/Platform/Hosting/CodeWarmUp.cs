@@ -14,43 +14,29 @@ public static class CodeWarmUp
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
         | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>The engine's own code and the 3D physics under it, which every frame of the menu runs.</summary>
-    public static IReadOnlyList<Assembly> EngineAssemblies { get; } = [typeof(Engine).Assembly, typeof(Jitter2.World).Assembly];
-
-    /// <summary>The 2D physics library, which only the mini-games use.</summary>
-    public static Assembly Physics2DAssembly => typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
+    /// <summary>The engine's own code and the physics libraries under it, which every frame runs.</summary>
+    public static IReadOnlyList<Assembly> EngineAssemblies { get; } =
+    [
+        typeof(Engine).Assembly,
+        typeof(Jitter2.World).Assembly,
+        typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+    ];
 
     /// <summary>
-    /// Starts compiling ahead on <paramref name="threads"/> workers; the task ends with the number
-    /// of methods compiled. First every method with a body of <paramref name="first"/>, the code
-    /// the first frames run; then, once that is done and <paramref name="laterWhen"/> has ended,
-    /// those of <paramref name="later"/>. Generic code is compiled per instantiation, so each
-    /// method's body is read for the closed generic methods it calls (a list of our structs, a
-    /// dictionary keyed by a vector), and those are compiled too, and what they call in turn.
+    /// Starts compiling every method with a body of <paramref name="assemblies"/>, in their order,
+    /// on <paramref name="threads"/> workers; the task ends with the number of methods compiled.
+    /// Generic code is compiled per instantiation, so each method's body is read for the closed
+    /// generic methods it calls (a list of our structs, a dictionary keyed by a vector), and those
+    /// are compiled too, and what they call in turn.
     /// </summary>
-    public static Task<int> Start(IReadOnlyList<Assembly> first, IReadOnlyList<Assembly> later, Task laterWhen, int threads)
+    public static Task<int> Start(IReadOnlyList<Assembly> assemblies, int threads)
     {
-        ArgumentNullException.ThrowIfNull(first);
-        ArgumentNullException.ThrowIfNull(later);
-        ArgumentNullException.ThrowIfNull(laterWhen);
+        ArgumentNullException.ThrowIfNull(assemblies);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
-        var firstMethods = new List<MethodBase>();
-        var early = Run(() => firstMethods.AddRange(first.SelectMany(Methods)), firstMethods, threads);
-        return Task.WhenAll(early, laterWhen).ContinueWith(_ =>
-        {
-            var rest = new List<MethodBase>();
-            return Run(() => rest.AddRange(later.SelectMany(Methods)), rest, threads)
-                .ContinueWith(t => early.Result + t.Result, TaskScheduler.Default);
-        }, TaskScheduler.Default).Unwrap();
-    }
-
-    private static Task<int> Run(Action list, List<MethodBase> methods, int threads)
-    {
         var work = new WarmUpQueue();
         var listed = Task.Run(() =>
         {
-            list();
-            foreach (var method in methods)
+            foreach (var method in assemblies.SelectMany(Methods))
             {
                 work.Offer(method);
             }

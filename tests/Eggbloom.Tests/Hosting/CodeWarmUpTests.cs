@@ -8,7 +8,7 @@ public sealed class CodeWarmUpTests
     [Fact]
     public async Task Code_compiled_ahead_runs_its_first_call_without_the_jit()
     {
-        var compiled = await CodeWarmUp.Start([typeof(WarmUpFixture).Assembly], [], Task.CompletedTask, threads: 2).WaitAsync(TimeSpan.FromSeconds(60));
+        var compiled = await CodeWarmUp.Start([typeof(WarmUpFixture).Assembly], threads: 2).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(compiled > 100, $"only {compiled} methods were compiled");
 
         // The fixture's own method and the list of a struct it builds were never called before:
@@ -19,18 +19,6 @@ public sealed class CodeWarmUpTests
 
         Assert.Equal(40425, sum);
         Assert.Equal(0, jitted);
-    }
-
-    [Fact]
-    public async Task Later_assemblies_wait_for_their_signal()
-    {
-        var later = new TaskCompletionSource();
-        var warmUp = CodeWarmUp.Start([], [CodeWarmUp.Physics2DAssembly], later.Task, threads: 1);
-        Assert.NotSame(warmUp, await Task.WhenAny(warmUp, Task.Delay(200)));
-
-        later.SetResult();
-        var compiled = await warmUp.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.True(compiled > 100, $"only {compiled} methods were compiled");
     }
 }
 
