@@ -16,8 +16,8 @@ public static class EggbloomGame
         new SceneBuilder(SceneNames.Menu, MainMenuScene.Build),
         new SceneBuilder(SceneNames.Eggs, EggScene.Build, ArtPreparation.EggScene),
         new SceneBuilder(SceneNames.Coloring, ColoringScene.Build, ArtPreparation.Coloring),
-        new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
-        new SceneBuilder(SceneNames.Demo, DemoScene.Build),
+        new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build, ArtPreparation.Flight),
+        new SceneBuilder(SceneNames.Demo, DemoScene.Build, ArtPreparation.Demo),
     ];
 
     /// <summary>The scene names, in build order.</summary>
