@@ -45,7 +45,7 @@ internal static class LoadFrames
         Console.WriteLine($"Drawn frames through scene changes at {window.View.Width}x{window.View.Height} (game + drawing + present, one fresh process)");
         Console.WriteLine($"{"phase",-44} {"frames",6} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"> 16.7",7}  slowest");
 
-        phases.Add(("Play, first load of the egg scene", player.Tap(Find(engine, "Play")).Concat(player.Until(SceneNames.Eggs)).ToList()));
+        phases.Add(("Play, first load of the egg scene", player.Tap("Canvas/BottomBanner/PlayHolder/Play").Concat(player.Until(SceneNames.Eggs)).ToList()));
         phases.Add(("a toy chosen, its egg shown", player.Tap("Canvas/ListToys/Normal/Toy0").Concat(player.Frames(120)).ToList()));
 
         ManageToys.OpenList = true;
@@ -79,37 +79,6 @@ internal static class LoadFrames
 
         Console.WriteLine("Load phases run from the press to 60 frames after the new scene's first frame. Goal: no frame over 16.7 ms.");
         return 0;
-    }
-
-    private static string Find(Engine engine, string name)
-    {
-        foreach (var root in engine.Roots)
-        {
-            if (Find(root, name) is { } found)
-            {
-                return found.Path;
-            }
-        }
-
-        throw new InvalidOperationException($"no object named {name}");
-    }
-
-    private static SceneObject? Find(SceneObject obj, string name)
-    {
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.Children)
-        {
-            if (Find(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>

@@ -119,11 +119,13 @@ internal sealed class WarmUpQueue
             {
                 if (code == OpCodes.Constrained)
                 {
-                    constrained = ResolveType(method.Module, BitConverter.ToInt32(il, at), typeArgs, methodArgs);
+                    var token = BitConverter.ToInt32(il, at);
+                    constrained = OrNull(() => method.Module.ResolveType(token, typeArgs, methodArgs));
                 }
                 else if (code.OperandType == OperandType.InlineMethod)
                 {
-                    var callee = Resolve(method.Module, BitConverter.ToInt32(il, at), typeArgs, methodArgs);
+                    var token = BitConverter.ToInt32(il, at);
+                    var callee = OrNull(() => method.Module.ResolveMethod(token, typeArgs, methodArgs));
                     if (constrained is not null && callee is MethodInfo called)
                     {
                         // A call on a struct through an interface (an enumerator's Dispose, a key's Equals) runs the struct's own method.
@@ -156,41 +158,23 @@ internal sealed class WarmUpQueue
             return null;
         }
 
-        try
+        return OrNull<MethodBase>(() =>
         {
             var map = type.GetInterfaceMap(face);
             var index = Array.IndexOf(map.InterfaceMethods, called);
             return index >= 0 ? map.TargetMethods[index] : null;
-        }
-#pragma warning disable CA1031 // an interface the struct does not map is simply not followed
-        catch (Exception)
-        {
-            return null;
-        }
-#pragma warning restore CA1031
+        });
     }
 
-    private static Type? ResolveType(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    /// <summary>A lookup in metadata; what cannot be resolved or mapped is simply not followed.</summary>
+    private static T? OrNull<T>(Func<T?> lookup)
+        where T : class
     {
         try
         {
-            return module.ResolveType(token, typeArgs, methodArgs);
+            return lookup();
         }
-#pragma warning disable CA1031 // a type that cannot be resolved is simply not followed
-        catch (Exception)
-        {
-            return null;
-        }
-#pragma warning restore CA1031
-    }
-
-    private static MethodBase? Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
-    {
-        try
-        {
-            return module.ResolveMethod(token, typeArgs, methodArgs);
-        }
-#pragma warning disable CA1031 // a call site that cannot be resolved is simply not followed
+#pragma warning disable CA1031 // any failure only means one call site is not followed
         catch (Exception)
         {
             return null;
