@@ -85,6 +85,37 @@ internal static class SceneFlowBench
         laterLoad.Steps(host, 60);
         phases.Add(laterLoad);
 
+        var coloring = new FramePhase("mini-games, first load of the coloring", true);
+        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
+        coloring.Steps(host, 10);
+        host.TapUi("Canvas/PanelMiniGames/Card/Coloring");
+        UntilScene(host, coloring, SceneNames.Coloring);
+        coloring.Steps(host, 30);
+        phases.Add(coloring);
+
+        var flight = new FramePhase("mini-games, first load of the flight", true);
+        ManageToys.OpenList = true;
+        host.Engine.LoadScene(SceneNames.Eggs);
+        UntilScene(host, new FramePhase("", false), SceneNames.Eggs);
+        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
+        flight.Steps(host, 10);
+        host.TapUi("Canvas/PanelMiniGames/Card/FlyingDragon");
+        UntilScene(host, flight, SceneNames.FlyingDragon);
+        flight.Steps(host, 30);
+        phases.Add(flight);
+
+        var demo = new FramePhase("first load of the animation demo", true);
+        host.Engine.LoadScene(SceneNames.Demo);
+        UntilScene(host, demo, SceneNames.Demo);
+        demo.Steps(host, 30);
+        phases.Add(demo);
+
+        var menuAgain = new FramePhase("later load of the menu", true);
+        host.Engine.LoadScene(SceneNames.Menu);
+        UntilScene(host, menuAgain, SceneNames.Menu);
+        menuAgain.Steps(host, 30);
+        phases.Add(menuAgain);
+
         // A full collection: the egg scene after a Next shows every toy dancing in a line.
         var all = Consented();
         for (var i = 0; i < ToyArt.NormalTemplates().Length; i++)
@@ -108,6 +139,11 @@ internal static class SceneFlowBench
         var parade = new FramePhase("parade of the whole collection", true, steady: true);
         parade.Steps(paradeHost, 600);
         phases.Add(parade);
+
+        if (JitNames.Current is not null)
+        {
+            JitNames.Settle();
+        }
 
         output.WriteLine("Scene flow, per-frame game cost (headless, no drawing), 1280 x 720, 60 frames a second");
         output.WriteLine(FramePhase.Header);

@@ -33,7 +33,7 @@ public static class CodeWarmUp
     {
         ArgumentNullException.ThrowIfNull(assemblies);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
-        var work = new WarmUpQueue();
+        var work = new WarmUpQueue(assemblies);
         var listed = Task.Run(() =>
         {
             foreach (var method in assemblies.SelectMany(Methods))
@@ -70,11 +70,16 @@ public static class CodeWarmUp
                 continue;
             }
 
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            // A class made from a generic base (a tree of the library's own structs) runs the base's
+            // code in that instantiation: compile the base's methods for it too.
+            for (var t = type; t is not null && (t == type || t.IsConstructedGenericType); t = t.BaseType)
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                foreach (var method in t.GetMethods(Declared).Cast<MethodBase>().Concat(t.GetConstructors(Declared)))
                 {
-                    yield return method;
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                    {
+                        yield return method;
+                    }
                 }
             }
         }
