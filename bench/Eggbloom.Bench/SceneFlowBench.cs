@@ -153,7 +153,7 @@ internal static class SceneFlowBench
         }
 
         output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (egg-scene art, physics warm-up) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
         warmed.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms (the first frame comes {WindowFirstFrame.TotalMilliseconds:F0} ms after the start, as in the window)."));
