@@ -22,6 +22,10 @@ internal static class Program
             return FlightScript.Run(Console.Out, args[1..]);
         }
 
+        // --jit names what the slowest frames of a phase over its goal compiled on the frame thread.
+        using var jit = args.Contains("--jit", StringComparer.Ordinal) ? new JitNames() : null;
+        JitNames.Current = jit;
+        args = [.. args.Where(a => a != "--jit")];
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

@@ -15,6 +15,7 @@ namespace Eggbloom.RenderBench;
 ///                               library replay of the same frame's draw list
 ///   RenderBench --parts         the same scenes' frame split into scene pass, UI pass, blit and present
 ///   ... --scene NAME            only the scenes whose name starts with NAME (with or without --parts)
+///   RenderBench --loads         whole drawn frames through the scene changes of a first run, worst frame beside 16.7 ms
 ///   RenderBench --check         checks that meshes land where the camera's own projection says
 ///   RenderBench --demo FILE [--size WxH]   writes a picture of a scene that uses every drawable kind
 /// </summary>
@@ -54,6 +55,11 @@ internal static class Program
         if (args.Length > 1 && args[0] == "--demo")
         {
             return Demo(window, args[1]);
+        }
+
+        if (args.Length > 0 && args[0] == "--loads")
+        {
+            return LoadFrames.Run(window);
         }
 
         if (args.Length > 0 && args[0] == "--parts")
