@@ -431,16 +431,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
     {
+        if (Record is not null)
+        {
+            RecordOutline(pts, closedShape, width, c, world);
+        }
+
+        if (!_gl)
+        {
+            return;
+        }
+
+        var tris = OutlineShape.Of(pts, closedShape, width, c.A == 255);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var t in tris)
+        {
+            Vertex(Corner(t.X, t.Y, world));
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The outline for the plain replay, as a plain program would draw it: a strip for every edge and a
+    /// round disc at every point.
+    /// </summary>
+    private void RecordOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
+    {
         var half = width * 0.5f;
         var closed = closedShape && pts.Length >= 3;
         var edges = closed ? pts.Length : pts.Length - 1;
-        const int JointSegments = 8;
-        if (_gl)
-        {
-            Rlgl.CheckRenderBatchLimit(edges * 6 + pts.Length * JointSegments * 3);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        }
+        const int JointSegments = OutlineShape.JointSegments;
 
         for (var i = 0; i < edges; i++)
         {
@@ -458,12 +480,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a1 = Corner(a.X - n.X, a.Y - n.Y, world);
             var b0 = Corner(b.X + n.X, b.Y + n.Y, world);
             var b1 = Corner(b.X - n.X, b.Y - n.Y, world);
-            Emit(c, a0);
-            Emit(c, a1);
-            Emit(c, b1);
-            Emit(c, a0);
-            Emit(c, b1);
-            Emit(c, b0);
+            Record!.Vertex(a0, c);
+            Record!.Vertex(a1, c);
+            Record!.Vertex(b1, c);
+            Record!.Vertex(a0, c);
+            Record!.Vertex(b1, c);
+            Record!.Vertex(b0, c);
         }
 
         // Round joints close the gaps between edge strips.
@@ -474,15 +496,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var t0 = s * MathF.Tau / JointSegments;
                 var t1 = (s + 1) * MathF.Tau / JointSegments;
-                Emit(c, centre);
-                Emit(c, Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world));
-                Emit(c, Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world));
+                Record!.Vertex(centre, c);
+                Record!.Vertex(Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world), c);
+                Record!.Vertex(Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world), c);
             }
-        }
-
-        if (_gl)
-        {
-            Rlgl.End();
         }
     }
 
