@@ -131,7 +131,7 @@ internal sealed class Backdrop : IDisposable
     /// that moved since the last frame): the caller then draws everything itself.
     /// </summary>
     public bool Restore(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
-        List<int> order, int settled, SceneRenderer renderer, List<SceneRenderer.MeshItem> meshes, SkyPicture sky)
+        List<int> order, int settled, SceneRenderer renderer, List<SceneRenderer.MeshItem> meshes)
     {
         var moving = view != _lastView || proj != _lastProj || eye != _lastEye;
         _lastView = view;
@@ -169,7 +169,7 @@ internal sealed class Backdrop : IDisposable
             }
 
             Rlgl.EnableFramebuffer(_target.Id);
-            sky.Put(camera, width, height);
+            SceneRenderer.DrawSky(camera, width, height);
             renderer.DrawBackdrop(camera, view, proj, eye, order, settled);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(current);

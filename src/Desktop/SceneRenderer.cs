@@ -38,7 +38,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleBurst> _bursts = [];
     private readonly List<int> _drawOrder = [];
     private readonly Backdrop _backdrop = new();
-    private readonly SkyPicture _sky = new();
     private Matrix4x4 _viewProj;
     private bool _gl = true;
     private Raylib_cs.Material _material;
@@ -99,9 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        if (!_backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes, _sky))
+        if (!_backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes))
         {
-            _sky.Put(camera, width, height);
+            DrawSky(camera, width, height);
             if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
             {
                 return;
@@ -569,7 +568,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _backdrop.Dispose();
-        _sky.Dispose();
         _shader.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Eggbloom.Desktop;
 /// Draws every live canvas, lowest sort order first, its elements in hierarchy order (later ones on
 /// top): images and plain panels, texts, and the pressed and disabled looks of buttons.
 /// </summary>
-internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts) : IDisposable
+internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
 {
     private sealed class TextLayout
     {
@@ -33,15 +33,10 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts) : IDisposab
 
     private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = [];
     private readonly List<Canvas> _order = [];
-    private readonly TextPictures _pictures = new();
-    private readonly List<TextPictures.Line> _lines = [];
     private ScreenInfo _screen = null!;
     private int _height;
 
     public int ElementsDrawn { get; private set; }
-
-    /// <summary>The pictures of outlined texts, drawn once and laid on the view as one quad each.</summary>
-    internal TextPictures TextPictures => _pictures;
 
     /// <summary>When set, every draw of the next frames is written here as plain library calls (the bench replays it).</summary>
     internal DrawList? Record { get; set; }
@@ -50,7 +45,6 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts) : IDisposab
     {
         _screen = engine.Screen;
         _height = _screen.Height;
-        _pictures.EndFrame();
         ElementsDrawn = 0;
         _order.Clear();
         foreach (var c in engine.Canvases)
@@ -228,15 +222,15 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts) : IDisposab
         var y = _height - r.YMax + (r.Height - total) * 0.5f + (lineHeight - px) * 0.5f;
         var outline = text.Outline ? OutlineColor(text.Color, color.A) : default;
         var o = MathF.Max(1f, px * 0.06f);
-        var fromPicture = text.Outline && DrawOutlinedFromPicture(text, font, px, layout, r, y, lineHeight, color, outline, o);
-        if (fromPicture && Record is null)
-        {
-            return;
-        }
-
         foreach (var (utf8, width) in layout.Lines)
         {
-            var pos = LinePosition(text.Align, r, width, y);
+            var x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.XMax - width,
+                _ => r.X + (r.Width - width) * 0.5f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* p = utf8)
             {
                 if (text.Outline)
@@ -245,56 +239,17 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts) : IDisposab
                     {
                         var a = k * MathF.Tau / 8f;
                         Record?.Text(font, utf8, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                        if (!fromPicture)
-                        {
-                            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0f, outline);
-                        }
+                        Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0f, outline);
                     }
                 }
 
                 Record?.Text(font, utf8, pos, px, color);
-                if (!fromPicture)
-                {
-                    Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0f, color);
-                }
+                Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0f, color);
             }
 
             y += lineHeight;
         }
     }
-
-    /// <summary>An outlined text from its picture, its lines placed exactly where they would be drawn.</summary>
-    private bool DrawOutlinedFromPicture(UiText text, Font font, float px, TextLayout layout, Rect r, float y, float lineHeight, RColor color, RColor outline, float o)
-    {
-        _lines.Clear();
-        var first = Vector2.Zero;
-        foreach (var (utf8, width) in layout.Lines)
-        {
-            var pos = LinePosition(text.Align, r, width, y);
-            if (_lines.Count == 0)
-            {
-                first = pos;
-            }
-
-            _lines.Add(new TextPictures.Line(utf8, pos - first, width));
-            y += lineHeight;
-        }
-
-        return _pictures.TryDraw(text, font, px, _lines, first, color, outline, o, _screen.Width, _height);
-    }
-
-    private static Vector2 LinePosition(TextAlign align, Rect r, float width, float y)
-    {
-        var x = align switch
-        {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.XMax - width,
-            _ => r.X + (r.Width - width) * 0.5f,
-        };
-        return new Vector2(MathF.Round(x), MathF.Round(y));
-    }
-
-    public void Dispose() => _pictures.Dispose();
 
     private static RColor OutlineColor(PColor text, byte alpha)
     {

@@ -237,7 +237,6 @@ internal sealed class Window : IDisposable
 
         _input.Dispose();
         _scene.Dispose();
-        _ui.Dispose();
         _fonts.Dispose();
         _cache.Dispose();
         Raylib.CloseWindow();
