@@ -22,6 +22,18 @@ internal static class Program
             return FlightScript.Run(Console.Out, args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "flow-warm")
+        {
+            // The same flow once unprinted, then measured: what remains when the code is compiled.
+            for (var i = 0; i < 2; i++)
+            {
+                SceneFlowBench.Run(TextWriter.Null);
+                SceneFlowBench.AwaitTieredCompilation();
+            }
+
+            return SceneFlowBench.Run(Console.Out);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

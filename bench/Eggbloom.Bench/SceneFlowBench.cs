@@ -111,6 +111,31 @@ internal static class SceneFlowBench
         return 0;
     }
 
+    /// <summary>
+    /// Waits until the runtime has stopped compiling methods in the background (the optimised
+    /// versions of the code that ran often), as it does in the window within the first seconds
+    /// of play; a headless pass runs too fast for that to happen while it plays.
+    /// </summary>
+    public static void AwaitTieredCompilation()
+    {
+        const int QuietMs = 500;
+        const int MaxWaitMs = 20_000;
+        var started = Stopwatch.GetTimestamp();
+        var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.GetTimestamp();
+        using var never = new ManualResetEventSlim();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < QuietMs && Stopwatch.GetElapsedTime(started).TotalMilliseconds < MaxWaitMs)
+        {
+            never.Wait(50);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quietSince = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+
     private static MemoryPreferences Consented()
     {
         var prefs = new MemoryPreferences();
