@@ -71,8 +71,10 @@ internal static class SceneFlowBench
 
         var laterLoad = new FramePhase("later load of the egg scene", true);
         ManageToys.OpenList = true;
+        var shown = host.Engine.BehavioursOf<ManageToys>().Single().Object;
         host.Engine.LoadScene(SceneNames.Eggs);
-        laterLoad.Steps(host, 60);
+        Until(host, laterLoad, () => shown.IsDestroyed, "the egg scene did not load again");
+        laterLoad.Steps(host, 30);
         phases.Add(laterLoad);
 
         // A full collection: the egg scene after a Next shows every toy dancing in a line.
@@ -143,16 +145,26 @@ internal static class SceneFlowBench
         return prefs;
     }
 
-    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene)
+    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene) =>
+        Until(host, phase, () => host.SceneName == scene, $"{scene} did not load");
+
+    /// <summary>
+    /// Plays frames until a load has happened. The scene's objects are built on a worker thread
+    /// meanwhile; headless frames take microseconds, so each waiting frame leaves a millisecond
+    /// between it and the next, as the window's frames leave far more.
+    /// </summary>
+    private static void Until(HeadlessHost host, FramePhase phase, Func<bool> loaded, string failure)
     {
-        for (var i = 0; host.SceneName != scene; i++)
+        using var never = new ManualResetEventSlim();
+        for (var i = 0; !loaded(); i++)
         {
             if (i > MaxLoadFrames)
             {
-                throw new InvalidOperationException($"{scene} did not load within {MaxLoadFrames} frames");
+                throw new InvalidOperationException($"{failure} within {MaxLoadFrames} frames");
             }
 
             phase.Step(host);
+            never.Wait(1);
         }
     }
 
