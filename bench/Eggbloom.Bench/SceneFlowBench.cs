@@ -17,10 +17,20 @@ internal static class SceneFlowBench
     private const float FrameTime = 1f / 60f;
     private const int MaxLoadFrames = 600;
     private const int BackgroundBudgetSeconds = 4;
+    private static readonly TimeSpan WindowFirstFrame = TimeSpan.FromMilliseconds(450);
 
     public static int Run(TextWriter output)
     {
         var phases = new List<FramePhase>();
+
+        // As in the window, the code is compiled on workers from the process's start; the window's
+        // first frame comes about 0.45 s later, so the first frame here waits as long, or less if
+        // the compiling ends sooner.
+        var warmStart = Stopwatch.GetTimestamp();
+        var warmUp = EggbloomGame.WarmUpCode();
+        var warmMs = 0.0;
+        var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
+        _ = warmUp.Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
 
         // As the window runs it: loads wait for art built in the background, started after the first frame.
@@ -110,6 +120,9 @@ internal static class SceneFlowBench
 
         output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (egg-scene art, physics warm-up) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        warmed.Wait();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms (the first frame comes {WindowFirstFrame.TotalMilliseconds:F0} ms after the start, as in the window)."));
         return 0;
     }
 

@@ -14,6 +14,7 @@ namespace Eggbloom.RenderBench;
 ///   RenderBench                 drawn frame time and frames a second per scene at 1280×720, beside a plain
 ///                               library replay of the same frame's draw list
 ///   RenderBench --parts         the same scenes' frame split into scene pass, UI pass, blit and present
+///   RenderBench --loads         whole drawn frames through the scene changes of a first run, worst frame beside 16.7 ms
 ///   RenderBench --check         checks that meshes land where the camera's own projection says
 ///   RenderBench --demo FILE [--size WxH]   writes a picture of a scene that uses every drawable kind
 /// </summary>
@@ -52,6 +53,11 @@ internal static class Program
         if (args.Length > 1 && args[0] == "--demo")
         {
             return Demo(window, args[1]);
+        }
+
+        if (args.Length > 0 && args[0] == "--loads")
+        {
+            return LoadFrames.Run(window);
         }
 
         if (args.Length > 0 && args[0] == "--parts")

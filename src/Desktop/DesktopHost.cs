@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Eggbloom.Game;
 using Eggbloom.Platform;
 
@@ -51,6 +53,14 @@ internal static class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var making = Task.Run(() => Make(options, app, settings, log, seed, start));
+        var compiling = Stopwatch.StartNew();
+
+        // The code is compiled beside the window and the store: without it the frame after the
+        // first stops for the JIT (90 ms), and so do the first burst, the first knock and each
+        // first scene.
+        var warmUp = EggbloomGame.WarmUpCode();
+        _ = warmUp.ContinueWith(t => log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Code compiled ahead on worker threads: {t.Result} methods in {compiling.ElapsedMilliseconds} ms")), TaskScheduler.Default);
         WindowMemory? memory;
         Window window;
         try

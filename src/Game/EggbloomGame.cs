@@ -16,8 +16,8 @@ public static class EggbloomGame
         new SceneBuilder(SceneNames.Menu, MainMenuScene.Build),
         new SceneBuilder(SceneNames.Eggs, EggScene.Build, ArtPreparation.EggScene),
         new SceneBuilder(SceneNames.Coloring, ColoringScene.Build, ArtPreparation.Coloring),
-        new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build),
-        new SceneBuilder(SceneNames.Demo, DemoScene.Build),
+        new SceneBuilder(SceneNames.FlyingDragon, FlyingDragonScene.Build, ArtPreparation.Flight),
+        new SceneBuilder(SceneNames.Demo, DemoScene.Build, ArtPreparation.Demo),
     ];
 
     /// <summary>The scene names, in build order.</summary>
@@ -36,6 +36,15 @@ public static class EggbloomGame
     /// made here calls it; tests call it to begin a new run.
     /// </summary>
     public static void NewRun() => GameStatics.Reset();
+
+    /// <summary>
+    /// Starts compiling the engine's and the game's code on worker threads (a quarter of the
+    /// cores, at least one), so the first frames, the first burst and each first scene do not
+    /// stop for the JIT.
+    /// </summary>
+    public static Task<int> WarmUpCode() =>
+        CodeWarmUp.Start([CodeWarmUp.EngineAssemblies[0], CodeWarmUp.EngineAssemblies[1], typeof(EggbloomGame).Assembly, .. CodeWarmUp.EngineAssemblies.Skip(2)],
+            Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
 
     /// <summary>
     /// Makes the engine for a new run over <paramref name="options"/> (which name the scenes;

@@ -89,7 +89,7 @@ public static class HouseAds
         uint[] rainbow = [0xFF5C7A, 0xFF9F40, 0xFFD23F, 0x6BCB77, 0x5CC8FF, 0x9C7BEA];
         for (var i = 0; i < rainbow.Length; i++)
         {
-            p.Ring(new Vector2(128, 176), 100 - i * 10, 9, Color.FromHex(rainbow[i]));
+            p.Arch(new Vector2(128, 184), 100 - i * 10, 10, Color.FromHex(rainbow[i]));
         }
 
         p.Ellipse(new Vector2(128, 190), new Vector2(92, 36), Color.FromHex(0xB07A4A));

@@ -11,8 +11,10 @@ namespace Eggbloom.Game;
 public static class ArtPreparation
 {
     private static readonly Lazy<Task> MenuArt = new(() => Task.Run(BuildMenuArt));
-    private static readonly Lazy<Task> ColoringArt = new(() => Task.Run(() => _ = ColoringPictures.All()));
-    private static Task? _eggScene;
+    private static readonly Once EggSceneWork = new();
+    private static readonly Once ColoringWork = new();
+    private static readonly Once FlightWork = new();
+    private static readonly Once DemoWork = new();
 
     /// <summary>
     /// The menu's art (its icons, stage, dragon, house-ad pictures, sounds) started on worker
@@ -26,25 +28,40 @@ public static class ArtPreparation
     /// objects are dropped (builders only build objects, so it changes nothing): it compiles the
     /// builder's code, so the real load is as quick as every later one. The same work on every call.
     /// </summary>
-    public static Task EggScene(Engine engine)
+    public static Task EggScene(Engine engine) => EggSceneWork.Start(engine, e =>
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        var task = Volatile.Read(ref _eggScene);
-        if (task is null)
+        BuildEggSceneArt();
+        _ = Game.EggScene.Build(e);
+    });
+
+    /// <summary>The coloring book: its pictures, then a rehearsal build, so the book opens without a pause.</summary>
+    public static Task Coloring(Engine engine) => ColoringWork.Start(engine, e =>
+    {
+        _ = ColoringPictures.All();
+        _ = ColoringScene.Build(e);
+    });
+
+    /// <summary>The flight: a rehearsal build makes its tiles, pillars, dragon and panels' art off the frame thread.</summary>
+    public static Task Flight(Engine engine) => FlightWork.Start(engine, e => _ = FlyingDragonScene.Build(e));
+
+    /// <summary>The animation demo: a rehearsal build makes the kid, its clips and the stage off the frame thread.</summary>
+    public static Task Demo(Engine engine) => DemoWork.Start(engine, e => _ = DemoScene.Build(e));
+
+    /// <summary>A piece of background work started by its first caller; later callers get the same task.</summary>
+    private sealed class Once
+    {
+        private readonly Lock _gate = new();
+        private Task? _task;
+
+        public Task Start(Engine engine, Action<Engine> work)
         {
-            Interlocked.CompareExchange(ref _eggScene, Task.Run(() =>
+            ArgumentNullException.ThrowIfNull(engine);
+            lock (_gate)
             {
-                BuildEggSceneArt();
-                _ = Game.EggScene.Build(engine);
-            }), null);
-            task = _eggScene!;
+                return _task ??= Task.Run(() => work(engine));
+            }
         }
-
-        return task;
     }
-
-    /// <summary>The coloring book's pictures, built on worker threads so the book opens without a pause.</summary>
-    public static Task Coloring(Engine engine) => ColoringArt.Value;
 
     private static void BuildMenuArt()
     {

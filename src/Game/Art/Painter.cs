@@ -47,6 +47,14 @@ public sealed class Painter(Picture target)
         return Shape(p => MathF.Abs(Vector2.Distance(p, c) - r) - width * 0.5f, color, c - reach, c + reach);
     }
 
+    /// <summary>The upper half of a ring (a rainbow's band), cut flat at the centre's height.</summary>
+    public Painter Arch(Vector2 c, float r, float width, Color color)
+    {
+        var reach = MathF.Abs(r) + MathF.Abs(width * 0.5f);
+        return Shape(p => MathF.Max(MathF.Abs(Vector2.Distance(p, c) - r) - width * 0.5f, p.Y - c.Y), color,
+            c - new Vector2(reach), c + new Vector2(reach, 0f));
+    }
+
     /// <summary>An ellipse of radii <paramref name="r"/> (approximate distance, fine for art).</summary>
     public Painter Ellipse(Vector2 c, Vector2 r, Color color) => Shape(p =>
     {

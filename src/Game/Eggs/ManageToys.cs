@@ -23,7 +23,7 @@ public sealed class ManageToys : Behaviour
     public SceneObject LogoLoad = null!;
 
     /// <summary>Where the toy viewer shows an unlocked toy.</summary>
-    public static readonly Vector3 ViewerPosition = new(0f, 0.2f, -2f);
+    public static readonly Vector3 ViewerPosition = new(0f, 0f, -1.4f);
 
     /// <summary>Degrees per unit of drag in the viewer.</summary>
     public const float ViewerTurnFactor = -50f;

@@ -88,11 +88,17 @@ public sealed class UiFocus
 
     /// <summary>
     /// Moves the focus one button in <paramref name="direction"/>; with nothing focused yet, focuses
-    /// the front button nearest the middle of the screen. Returns the focused button.
+    /// the front button nearest the middle of the screen. Returns the focused button. While a live
+    /// <see cref="IArrowKeyUser"/> takes the arrows, the focus stays.
     /// </summary>
     public UiButton? Move(Engine engine, FocusMove direction)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (ArrowsTaken(engine))
+        {
+            return Focused;
+        }
+
         var front = FrontButtons(engine);
         if (Focused is null || !front.Contains(Focused))
         {
@@ -143,6 +149,19 @@ public sealed class UiFocus
         }
 
         return Focused;
+    }
+
+    private static bool ArrowsTaken(Engine engine)
+    {
+        foreach (var b in engine.BehavioursOf<Behaviour>())
+        {
+            if (b is IArrowKeyUser { TakesArrowKeys: true } && b.Enabled && b.Object.ActiveInTree)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Forgets the focus (a scene change, or the host taking it away).</summary>

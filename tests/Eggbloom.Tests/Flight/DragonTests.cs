@@ -117,6 +117,20 @@ public sealed class DragonTests
     }
 
     [Fact]
+    public void During_a_flight_the_arrows_leave_the_focus_ring_alone_and_on_the_pause_panel_they_move_it()
+    {
+        var f = FlightHost.Start();
+        var focus = new UiFocus();
+        Assert.Null(focus.Move(f.Engine, FocusMove.Up));
+
+        f.Host.TapUi(FlightHost.PauseButton);
+        f.Host.Step();
+        var focused = focus.Move(f.Engine, FocusMove.Up);
+        Assert.NotNull(focused);
+        Assert.StartsWith(FlightHost.PausePanel + "/", focused.Object.Path, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void While_paused_a_press_does_not_queue_a_kick_for_later()
     {
         var f = FlightHost.Start();

@@ -29,6 +29,23 @@ public sealed class CompositionTests
     }
 
     [Theory]
+    [MemberData(nameof(EveryScene))]
+    public async Task Preparing_a_scene_in_the_background_happens_once_and_leaves_the_engine_as_it_was(string scene)
+    {
+        var engine = new Engine(new EngineOptions { Scenes = EggbloomGame.Scenes, Settings = EggbloomGame.DefaultSettings() });
+        EggbloomGame.NewRun();
+        var builder = EggbloomGame.Scenes.Single(s => s.Name == scene);
+
+        var preparing = builder.Prepare(engine);
+        Assert.Same(preparing, builder.Prepare(engine));
+        await preparing.WaitAsync(TimeSpan.FromSeconds(120));
+
+        Assert.Empty(engine.Roots);
+        Assert.Null(MainSound.MS);
+        Assert.Null(AdsManager.instance);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_new_engine_gets_the_gate_the_physics_layers_and_the_ads_it_asks_for(bool houseAds)

@@ -1,0 +1,82 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// Compiles the game's code on worker threads before it first runs. Without it the first burst,
+/// the first knock on an egg and the first frame of each scene pay the JIT's price on the frame
+/// thread (tens of milliseconds in the very first frames). Precompiled builds pay little here:
+/// their methods are only looked up.
+/// </summary>
+public static class CodeWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+        | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>The engine's own code and the physics libraries under it, which every frame runs.</summary>
+    public static IReadOnlyList<Assembly> EngineAssemblies { get; } =
+    [
+        typeof(Engine).Assembly,
+        typeof(Jitter2.World).Assembly,
+        typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+    ];
+
+    /// <summary>
+    /// Starts compiling every method with a body of <paramref name="assemblies"/>, in their order,
+    /// on <paramref name="threads"/> workers; the task ends with the number of methods compiled.
+    /// Generic code is compiled per instantiation, so each method's body is read for the closed
+    /// generic methods it calls (a list of our structs, a dictionary keyed by a vector), and those
+    /// are compiled too, and what they call in turn.
+    /// </summary>
+    public static Task<int> Start(IReadOnlyList<Assembly> assemblies, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        var work = new WarmUpQueue();
+        var listed = Task.Run(() =>
+        {
+            foreach (var method in assemblies.SelectMany(Methods))
+            {
+                work.Offer(method);
+            }
+        });
+        var workers = new Task[threads];
+        for (var i = 0; i < threads; i++)
+        {
+            workers[i] = listed.ContinueWith(_ => work.Drain(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        return Task.WhenAll(workers).ContinueWith(_ => work.Compiled, TaskScheduler.Default);
+    }
+
+    /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>
+    private static IEnumerable<MethodBase> Methods(Assembly assembly)
+    {
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException partial)
+        {
+            types = partial.Types;
+        }
+
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters || type.IsInterface)
+            {
+                continue;
+            }
+
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                {
+                    yield return method;
+                }
+            }
+        }
+    }
+}

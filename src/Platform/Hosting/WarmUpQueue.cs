@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// The methods still to compile ahead, shared by the warm-up's workers: each compiled method's
+/// body is read for the closed generic methods it calls, which join the queue once each.
+/// </summary>
+internal sealed class WarmUpQueue
+{
+    /// <summary>Guards against the generic closure of the class library: its own generic code is followed this deep.</summary>
+    private const int MaxGenericDepth = 4;
+
+    private static readonly OpCode[] OneByte = new OpCode[256];
+    private static readonly OpCode[] TwoByte = new OpCode[256];
+
+    private readonly ConcurrentQueue<(MethodBase Method, int Depth)> _queue = new();
+    private readonly ConcurrentDictionary<MethodBase, byte> _seen = new();
+    // Methods queued or being compiled (a method being compiled may still queue what it calls).
+    private int _pending;
+    private int _compiled;
+
+    static WarmUpQueue()
+    {
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is OpCode code)
+            {
+                var value = (ushort)code.Value;
+                (value < 0x100 ? OneByte : TwoByte)[value & 0xff] = code;
+            }
+        }
+    }
+
+    /// <summary>How many methods were compiled.</summary>
+    public int Compiled => Volatile.Read(ref _compiled);
+
+    /// <summary>Adds a method unless it was offered before.</summary>
+    public void Offer(MethodBase method) => Offer(method, 0);
+
+    /// <summary>Compiles queued methods until none is left and no other worker can add more.</summary>
+    public void Drain()
+    {
+        while (Volatile.Read(ref _pending) > 0)
+        {
+            if (!_queue.TryDequeue(out var item))
+            {
+                Thread.Yield();
+                continue;
+            }
+
+            try
+            {
+                if (Prepare(item.Method))
+                {
+                    Interlocked.Increment(ref _compiled);
+                    FollowCalls(item.Method, item.Depth);
+                }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _pending);
+            }
+        }
+    }
+
+    private void Offer(MethodBase method, int depth)
+    {
+        if (_seen.TryAdd(method, 0))
+        {
+            Interlocked.Increment(ref _pending);
+            _queue.Enqueue((method, depth));
+        }
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        try
+        {
+            var type = method.DeclaringType;
+            RuntimeTypeHandle[]? instantiation = null;
+            if (type is { IsConstructedGenericType: true } || method.IsGenericMethod)
+            {
+                instantiation = [.. (type is { IsConstructedGenericType: true } ? type.GetGenericArguments() : [])
+                    .Concat(method.IsGenericMethod ? method.GetGenericArguments() : [])
+                    .Select(t => t.TypeHandle)];
+            }
+
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            return true;
+        }
+#pragma warning disable CA1031 // a method the runtime will not compile ahead is compiled when first called, as without warm-up
+        catch (Exception)
+        {
+            return false;
+        }
+#pragma warning restore CA1031
+    }
+
+    /// <summary>Queues the closed generic methods that a method's body calls, constructs or takes the address of.</summary>
+    private void FollowCalls(MethodBase method, int depth)
+    {
+        if (depth >= MaxGenericDepth || method.GetMethodBody()?.GetILAsByteArray() is not { } il)
+        {
+            return;
+        }
+
+        var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        Type? constrained = null;
+        for (var at = 0; at < il.Length;)
+        {
+            var code = il[at] == 0xfe && at + 1 < il.Length ? TwoByte[il[++at]] : OneByte[il[at]];
+            at++;
+            if (at + 4 <= il.Length)
+            {
+                if (code == OpCodes.Constrained)
+                {
+                    var token = BitConverter.ToInt32(il, at);
+                    constrained = OrNull(() => method.Module.ResolveType(token, typeArgs, methodArgs));
+                }
+                else if (code.OperandType == OperandType.InlineMethod)
+                {
+                    var token = BitConverter.ToInt32(il, at);
+                    var callee = OrNull(() => method.Module.ResolveMethod(token, typeArgs, methodArgs));
+                    if (constrained is not null && callee is MethodInfo called)
+                    {
+                        // A call on a struct through an interface (an enumerator's Dispose, a key's Equals) runs the struct's own method.
+                        callee = Implementation(constrained, called) ?? callee;
+                    }
+
+                    constrained = null;
+                    if (callee is not null && !callee.ContainsGenericParameters && !callee.IsAbstract
+                        && (callee.IsGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true }))
+                    {
+                        Offer(callee, depth + 1);
+
+                        // Its type's static constructor runs first, and is compiled per instantiation too.
+                        if (callee.DeclaringType is { IsConstructedGenericType: true, TypeInitializer: { } init })
+                        {
+                            Offer(init, depth + 1);
+                        }
+                    }
+                }
+            }
+
+            at += OperandSize(code.OperandType, il, at);
+        }
+    }
+
+    private static MethodBase? Implementation(Type type, MethodInfo called)
+    {
+        if (!type.IsValueType || called.DeclaringType is not { IsInterface: true } face || type.ContainsGenericParameters)
+        {
+            return null;
+        }
+
+        return OrNull<MethodBase>(() =>
+        {
+            var map = type.GetInterfaceMap(face);
+            var index = Array.IndexOf(map.InterfaceMethods, called);
+            return index >= 0 ? map.TargetMethods[index] : null;
+        });
+    }
+
+    /// <summary>A lookup in metadata; what cannot be resolved or mapped is simply not followed.</summary>
+    private static T? OrNull<T>(Func<T?> lookup)
+        where T : class
+    {
+        try
+        {
+            return lookup();
+        }
+#pragma warning disable CA1031 // any failure only means one call site is not followed
+        catch (Exception)
+        {
+            return null;
+        }
+#pragma warning restore CA1031
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + (4 * BitConverter.ToInt32(il, at)) : il.Length,
+        _ => 4,
+    };
+}
