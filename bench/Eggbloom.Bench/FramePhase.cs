@@ -21,9 +21,10 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
     private readonly List<long> _bytes = [];
     private readonly List<double> _jitMs = [];
     private readonly List<int> _collections = [];
+    private readonly List<(DateTime From, DateTime To)> _when = [];
 
     public static string Header =>
-        $"{"phase",-34} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
+        $"{"phase",-40} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
 
     public void Step(HeadlessHost host)
     {
@@ -37,9 +38,15 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var collections = GC.CollectionCount(0);
         var start = Stopwatch.GetTimestamp();
+        var from = DateTime.UtcNow;
         host.Step();
         var elapsed = Stopwatch.GetElapsedTime(start);
-        _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+        var to = DateTime.UtcNow;
+
+        // Read before this phase's own lists grow, so their growth is not counted as the frame's.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _when.Add((from, to));
+        _bytes.Add(allocated);
         _ms.Add(elapsed.TotalMilliseconds);
         _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
         _collections.Add(GC.CollectionCount(0) - collections);
@@ -69,6 +76,12 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
             var over = _ms.Select((ms, i) => (ms, i)).Where(x => x.ms > P99GoalMs).OrderByDescending(x => x.ms).Take(4)
                 .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? ", GC" : "")}"));
             verdict.Add($"slowest ({string.Join(", ", over)})");
+            if (JitNames.Current is { } jit)
+            {
+                var worst = _ms.IndexOf(sorted[^1]);
+                var names = jit.Between(_when[worst].From, _when[worst].To).ToList();
+                verdict.Add($"frame {worst} compiled {names.Count}: {string.Join(" | ", names.Take(12))}");
+            }
         }
         if (steady)
         {
@@ -77,6 +90,6 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name,-34} {sorted.Length,6} {sorted.Average(),8:F3} {At(0.5),8:F3} {p99,8:F3} {sorted[^1],8:F3} {_bytes.Average(),9:F0} {zero,5}  {string.Join(", ", verdict)}");
+            $"{name,-40} {sorted.Length,6} {sorted.Average(),8:F3} {At(0.5),8:F3} {p99,8:F3} {sorted[^1],8:F3} {_bytes.Average(),9:F0} {zero,5}  {string.Join(", ", verdict)}");
     }
 }

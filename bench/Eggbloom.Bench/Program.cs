@@ -22,6 +22,11 @@ internal static class Program
             return FlightScript.Run(Console.Out, args[1..]);
         }
 
+        // --jit names what the slowest frames of a phase over its goal compiled on the frame thread.
+        using var jit = args.Contains("--jit", StringComparer.Ordinal) ? new JitNames() : null;
+        JitNames.Current = jit;
+        args = [.. args.Where(a => a != "--jit")];
+
         if (args.Length > 0 && args[0] == "flow-warm")
         {
             // The same flow once unprinted, then measured: what remains when the code is compiled.

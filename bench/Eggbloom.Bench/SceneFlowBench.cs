@@ -87,6 +87,37 @@ internal static class SceneFlowBench
         laterLoad.Steps(host, 30);
         phases.Add(laterLoad);
 
+        var coloring = new FramePhase("mini-games, first load of the coloring", true);
+        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
+        coloring.Steps(host, 10);
+        host.TapUi("Canvas/PanelMiniGames/Card/Coloring");
+        UntilScene(host, coloring, SceneNames.Coloring);
+        coloring.Steps(host, 30);
+        phases.Add(coloring);
+
+        var flight = new FramePhase("mini-games, first load of the flight", true);
+        ManageToys.OpenList = true;
+        host.Engine.LoadScene(SceneNames.Eggs);
+        UntilScene(host, new FramePhase("", false), SceneNames.Eggs);
+        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
+        flight.Steps(host, 10);
+        host.TapUi("Canvas/PanelMiniGames/Card/FlyingDragon");
+        UntilScene(host, flight, SceneNames.FlyingDragon);
+        flight.Steps(host, 30);
+        phases.Add(flight);
+
+        var demo = new FramePhase("first load of the animation demo", true);
+        host.Engine.LoadScene(SceneNames.Demo);
+        UntilScene(host, demo, SceneNames.Demo);
+        demo.Steps(host, 30);
+        phases.Add(demo);
+
+        var menuAgain = new FramePhase("later load of the menu", true);
+        host.Engine.LoadScene(SceneNames.Menu);
+        UntilScene(host, menuAgain, SceneNames.Menu);
+        menuAgain.Steps(host, 30);
+        phases.Add(menuAgain);
+
         // A full collection: the egg scene after a Next shows every toy dancing in a line.
         var all = Consented();
         for (var i = 0; i < ToyArt.NormalTemplates().Length; i++)
@@ -111,6 +142,11 @@ internal static class SceneFlowBench
         parade.Steps(paradeHost, 600);
         phases.Add(parade);
 
+        if (JitNames.Current is not null)
+        {
+            JitNames.Settle();
+        }
+
         output.WriteLine("Scene flow, per-frame game cost (headless, no drawing), 1280 x 720, 60 frames a second");
         output.WriteLine(FramePhase.Header);
         foreach (var p in phases)
@@ -119,7 +155,7 @@ internal static class SceneFlowBench
         }
 
         output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (egg-scene art, physics warm-up) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
         warmed.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms (the first frame comes {WindowFirstFrame.TotalMilliseconds:F0} ms after the start, as in the window)."));

@@ -48,7 +48,8 @@ internal sealed class KeyboardNavigation
             return frame;
         }
 
-        if (keys.AnyArrow)
+        // While the game plays with the arrows (a flight), they neither show nor move the ring.
+        if (keys.AnyArrow && !UiFocus.ArrowsTaken(engine))
         {
             Focus.Shown = true;
             var dir = keys.Up ? FocusMove.Up : keys.Down ? FocusMove.Down : keys.Left ? FocusMove.Left : FocusMove.Right;

@@ -95,4 +95,25 @@ public sealed class KeyboardNavigationTests
         Assert.False(keys.Focus.Shown);
         Assert.False(after.PointerPressed);
     }
+
+    [Fact]
+    public void In_a_flight_the_up_arrow_flies_and_shows_no_ring_until_the_pause_panel()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt("GDPR", 1);
+        ManageFlappyDragon.OpenMenu = false;
+        var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = preferences }, SceneNames.FlyingDragon);
+        host.Step();
+        var engine = host.Engine;
+        var keys = new KeyboardNavigation();
+
+        Run(engine, keys, Arrow(FocusMove.Up), frames: 10);
+        Assert.False(keys.Focus.Shown, "the ring showed during the flight");
+        Assert.Null(keys.Focus.Focused);
+
+        host.TapUi("Canvas/PanelGames/Pause");
+        Run(engine, keys, Arrow(FocusMove.Up));
+        Assert.True(keys.Focus.Shown);
+        Assert.StartsWith("Canvas/PanelPause/", keys.Focus.Focused?.Object.Path, StringComparison.Ordinal);
+    }
 }

@@ -69,6 +69,11 @@ public static class ColoringScene
     }
 
     /// <summary>A picture as a template: regions as children in order, paper behind them and the ink above.</summary>
+    /// <remarks>
+    /// Compiled optimised at once: its loops would otherwise be recompiled on the frame that first
+    /// opens the book (6 ms), however early the code was compiled ahead.
+    /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static SceneObject PictureTemplate(ColoringArt art)
     {
         var root = new SceneObject(art.Name);

@@ -27,13 +27,13 @@ public static class CodeWarmUp
     /// on <paramref name="threads"/> workers; the task ends with the number of methods compiled.
     /// Generic code is compiled per instantiation, so each method's body is read for the closed
     /// generic methods it calls (a list of our structs, a dictionary keyed by a vector), and those
-    /// are compiled too, and what they call in turn.
+    /// are compiled too, and what they call in turn. A small physics rehearsal runs beside them.
     /// </summary>
     public static Task<int> Start(IReadOnlyList<Assembly> assemblies, int threads)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
-        var work = new WarmUpQueue();
+        var work = new WarmUpQueue(assemblies);
         var listed = Task.Run(() =>
         {
             foreach (var method in assemblies.SelectMany(Methods))
@@ -41,11 +41,15 @@ public static class CodeWarmUp
                 work.Offer(method);
             }
         });
-        var workers = new Task[threads];
+        var workers = new Task[threads + 1];
         for (var i = 0; i < threads; i++)
         {
             workers[i] = listed.ContinueWith(_ => work.Drain(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
+
+        // A throwaway physics world stepped a few times runs what reading the code cannot reach
+        // (the library's calls through interfaces), before the menu's first step needs it.
+        workers[threads] = Task.Run(PhysicsWorld3D.WarmUp);
 
         return Task.WhenAll(workers).ContinueWith(_ => work.Compiled, TaskScheduler.Default);
     }
@@ -70,11 +74,16 @@ public static class CodeWarmUp
                 continue;
             }
 
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            // A class made from a generic base (a tree of the library's own structs) runs the base's
+            // code in that instantiation: compile the base's methods for it too.
+            for (var t = type; t is not null && (t == type || t.IsConstructedGenericType); t = t.BaseType)
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                foreach (var method in t.GetMethods(Declared).Cast<MethodBase>().Concat(t.GetConstructors(Declared)))
                 {
-                    yield return method;
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                    {
+                        yield return method;
+                    }
                 }
             }
         }

@@ -9,16 +9,20 @@ namespace Eggbloom.Platform;
 /// The methods still to compile ahead, shared by the warm-up's workers: each compiled method's
 /// body is read for the closed generic methods it calls, which join the queue once each.
 /// </summary>
-internal sealed class WarmUpQueue
+internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
 {
     /// <summary>Guards against the generic closure of the class library: its own generic code is followed this deep.</summary>
     private const int MaxGenericDepth = 4;
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+        | BindingFlags.Instance | BindingFlags.Static;
 
     private static readonly OpCode[] OneByte = new OpCode[256];
     private static readonly OpCode[] TwoByte = new OpCode[256];
 
     private readonly ConcurrentQueue<(MethodBase Method, int Depth)> _queue = new();
     private readonly ConcurrentDictionary<MethodBase, byte> _seen = new();
+    private readonly ConcurrentDictionary<Type, byte> _wholeTypes = new();
     // Methods queued or being compiled (a method being compiled may still queue what it calls).
     private int _pending;
     private int _compiled;
@@ -139,15 +143,41 @@ internal sealed class WarmUpQueue
                         Offer(callee, depth + 1);
 
                         // Its type's static constructor runs first, and is compiled per instantiation too.
-                        if (callee.DeclaringType is { IsConstructedGenericType: true, TypeInitializer: { } init })
+                        if (callee.DeclaringType is { IsConstructedGenericType: true } generic)
                         {
-                            Offer(init, depth + 1);
+                            if (generic.TypeInitializer is { } init)
+                            {
+                                Offer(init, depth + 1);
+                            }
+
+                            OfferWholeType(generic, depth + 1);
                         }
                     }
                 }
             }
 
             at += OperandSize(code.OperandType, il, at);
+        }
+    }
+
+    /// <summary>
+    /// Every method of a closed generic type of the warmed libraries' own (a tree of the physics
+    /// library's structs): their code calls much of it through interfaces, which reading the
+    /// calls does not follow.
+    /// </summary>
+    private void OfferWholeType(Type type, int depth)
+    {
+        if (!own.Contains(type.GetGenericTypeDefinition().Assembly) || !_wholeTypes.TryAdd(type, 0))
+        {
+            return;
+        }
+
+        foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        {
+            if (!method.IsAbstract && !method.ContainsGenericParameters)
+            {
+                Offer(method, depth);
+            }
         }
     }
 

@@ -298,10 +298,10 @@ public sealed partial class Engine
     /// <summary>Starts building a scene's content in the background now (the scene a player will likely open next).</summary>
     public Task PrepareScene(string name) => SceneList[IndexOf(name)].Prepare(this);
 
-    /// <summary>Starts building every other scene's content, and compiling the physics code, in the background (once the first frame is on screen).</summary>
+    /// <summary>Starts building every other scene's content in the background (once the first frame is on screen).</summary>
     public Task PrepareOtherScenes()
     {
-        var work = new List<Task> { Task.Run(PhysicsWorld3D.WarmUp) };
+        var work = new List<Task>();
         for (var i = 0; i < SceneList.Count; i++)
         {
             if (i != ActiveSceneIndex)

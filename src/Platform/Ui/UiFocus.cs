@@ -151,8 +151,10 @@ public sealed class UiFocus
         return Focused;
     }
 
-    private static bool ArrowsTaken(Engine engine)
+    /// <summary>Whether a live <see cref="IArrowKeyUser"/> takes the arrow keys now.</summary>
+    public static bool ArrowsTaken(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         foreach (var b in engine.BehavioursOf<Behaviour>())
         {
             if (b is IArrowKeyUser { TakesArrowKeys: true } && b.Enabled && b.Object.ActiveInTree)
