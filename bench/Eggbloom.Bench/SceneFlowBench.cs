@@ -81,8 +81,10 @@ internal static class SceneFlowBench
 
         var laterLoad = new FramePhase("later load of the egg scene", true);
         ManageToys.OpenList = true;
+        var shown = host.Engine.BehavioursOf<ManageToys>().Single().Object;
         host.Engine.LoadScene(SceneNames.Eggs);
-        laterLoad.Steps(host, 60);
+        Until(host, laterLoad, () => shown.IsDestroyed, "the egg scene did not load again");
+        laterLoad.Steps(host, 30);
         phases.Add(laterLoad);
 
         var coloring = new FramePhase("mini-games, first load of the coloring", true);
@@ -160,6 +162,31 @@ internal static class SceneFlowBench
         return 0;
     }
 
+    /// <summary>
+    /// Waits until the runtime has stopped compiling methods in the background (the optimised
+    /// versions of the code that ran often), as it does in the window within the first seconds
+    /// of play; a headless pass runs too fast for that to happen while it plays.
+    /// </summary>
+    public static void AwaitTieredCompilation()
+    {
+        const int QuietMs = 500;
+        const int MaxWaitMs = 20_000;
+        var started = Stopwatch.GetTimestamp();
+        var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.GetTimestamp();
+        using var never = new ManualResetEventSlim();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < QuietMs && Stopwatch.GetElapsedTime(started).TotalMilliseconds < MaxWaitMs)
+        {
+            never.Wait(50);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quietSince = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+
     private static MemoryPreferences Consented()
     {
         var prefs = new MemoryPreferences();
@@ -167,16 +194,26 @@ internal static class SceneFlowBench
         return prefs;
     }
 
-    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene)
+    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene) =>
+        Until(host, phase, () => host.SceneName == scene, $"{scene} did not load");
+
+    /// <summary>
+    /// Plays frames until a load has happened. The scene's objects are built on a worker thread
+    /// meanwhile; headless frames take microseconds, so each waiting frame leaves a millisecond
+    /// between it and the next, as the window's frames leave far more.
+    /// </summary>
+    private static void Until(HeadlessHost host, FramePhase phase, Func<bool> loaded, string failure)
     {
-        for (var i = 0; host.SceneName != scene; i++)
+        using var never = new ManualResetEventSlim();
+        for (var i = 0; !loaded(); i++)
         {
             if (i > MaxLoadFrames)
             {
-                throw new InvalidOperationException($"{scene} did not load within {MaxLoadFrames} frames");
+                throw new InvalidOperationException($"{failure} within {MaxLoadFrames} frames");
             }
 
             phase.Step(host);
+            never.Wait(1);
         }
     }
 

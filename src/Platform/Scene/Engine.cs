@@ -272,9 +272,11 @@ public sealed partial class Engine
 
     /// <summary>
     /// When set, a scene load waits at the end of each frame until the scene's content
-    /// (<see cref="ISceneBuilder.Prepare(Engine)"/>) is built off the frame thread, and the current scene
-    /// runs on meanwhile, so no frame freezes while art is made. The window sets it; headless runs
-    /// leave it off so every load lands on the same frame.
+    /// (<see cref="ISceneBuilder.Prepare(Engine)"/>) and then its objects
+    /// (<see cref="ISceneBuilder.Build(Engine)"/>) are built off the frame thread, and the current
+    /// scene runs on meanwhile, so no frame freezes while art is made and the load's frame only
+    /// swaps the objects in. The window sets it; headless runs leave it off so every load lands on
+    /// the same frame.
     /// </summary>
     public bool LoadsWaitForContent { get; set; }
 
@@ -289,7 +291,7 @@ public sealed partial class Engine
         _pendingScene = index;
         if (LoadsWaitForContent)
         {
-            _ = SceneList[index].Prepare(this);
+            StartPrebuild(index);
         }
     }
 
