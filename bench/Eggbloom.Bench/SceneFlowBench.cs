@@ -28,6 +28,9 @@ internal static class SceneFlowBench
         // the compiling ends sooner.
         var warmStart = Stopwatch.GetTimestamp();
         var warmUp = EggbloomGame.WarmUpCode();
+
+        // The window rehearses the physics on the thread that makes the engine, before it exists.
+        Engine.RehearsePhysics();
         var warmMs = 0.0;
         var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
         _ = warmUp.Wait(WindowFirstFrame);

@@ -115,6 +115,9 @@ internal static class DesktopHost
     private static Made Make(GameOptions options, AppInfo app, Settings settings, GameLog log, ulong seed, string start)
     {
         var made = new Made();
+
+        // Before the engine exists, so nothing else uses the physics library meanwhile.
+        Engine.RehearsePhysics();
         var storage = StorageOpener.Open(options.DataDir, log);
         if (storage.Store is not { } store)
         {

@@ -298,6 +298,15 @@ public sealed partial class Engine
     /// <summary>Starts building a scene's content in the background now (the scene a player will likely open next).</summary>
     public Task PrepareScene(string name) => SceneList[IndexOf(name)].Prepare(this);
 
+    /// <summary>
+    /// Steps a small throwaway physics world, so the physics library's code (much of it reached
+    /// only through interfaces, which compiling ahead does not follow) is ready before the first
+    /// real contact. The library keeps scratch pools in class-wide fields that are not safe across
+    /// threads: call it before any engine steps, as the window does on the thread that makes the
+    /// engine, never beside a running one.
+    /// </summary>
+    public static void RehearsePhysics() => PhysicsWorld3D.WarmUp();
+
     /// <summary>Starts building every other scene's content in the background (once the first frame is on screen).</summary>
     public Task PrepareOtherScenes()
     {
