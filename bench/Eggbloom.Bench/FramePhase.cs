@@ -26,8 +26,21 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
     public static string Header =>
         $"{"phase",-40} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
 
+    /// <summary>
+    /// When set, each frame starts 1/60 s after the one before, as in the window: the runtime's
+    /// promotion of hot code and the background work then see the wall time they would there.
+    /// </summary>
+    public static bool RealTime { get; set; }
+
+    private static long _lastFrame;
+
     public void Step(HeadlessHost host)
     {
+        if (RealTime)
+        {
+            WaitForFrameTime();
+        }
+
         if (!measure)
         {
             host.Step();
@@ -50,6 +63,27 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         _ms.Add(elapsed.TotalMilliseconds);
         _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
         _collections.Add(GC.CollectionCount(0) - collections);
+    }
+
+    private static void WaitForFrameTime()
+    {
+        var next = _lastFrame + (Stopwatch.Frequency / 60);
+        var now = Stopwatch.GetTimestamp();
+        if (_lastFrame != 0 && now < next)
+        {
+            var left = TimeSpan.FromSeconds((next - now) / (double)Stopwatch.Frequency);
+            if (left > TimeSpan.FromMilliseconds(2))
+            {
+                Task.Delay(left - TimeSpan.FromMilliseconds(1)).Wait();
+            }
+
+            while (Stopwatch.GetTimestamp() < next)
+            {
+                Thread.SpinWait(20);
+            }
+        }
+
+        _lastFrame = Stopwatch.GetTimestamp();
     }
 
     public void Steps(HeadlessHost host, int frames)

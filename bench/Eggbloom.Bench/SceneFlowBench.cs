@@ -21,25 +21,35 @@ internal static class SceneFlowBench
 
     public static int Run(TextWriter output)
     {
+        FramePhase.RealTime = true;
+        try
+        {
+            return Play(output);
+        }
+        finally
+        {
+            FramePhase.RealTime = false;
+        }
+    }
+
+    private static int Play(TextWriter output)
+    {
         var phases = new List<FramePhase>();
 
-        // As in the window, the code is compiled on workers from the process's start; the window's
-        // first frame comes about 0.45 s later, so the first frame here waits as long, or less if
-        // the compiling ends sooner.
-        var warmStart = Stopwatch.GetTimestamp();
-        var warmUp = EggbloomGame.WarmUpCode();
-
-        // The window rehearses the physics on the thread that makes the engine, before it exists.
-        Engine.RehearsePhysics();
-        var warmMs = 0.0;
-        var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
-        _ = warmUp.Wait(WindowFirstFrame);
+        // As in the window: the physics is rehearsed on a worker while the window opens (its first
+        // frame comes about 0.45 s after the start), and the code is compiled ahead once the
+        // first frame is up.
+        _ = Engine.RehearsePhysics().Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
 
         // As the window runs it: loads wait for art built in the background, started after the first frame.
         host.Engine.LoadsWaitForContent = true;
         var opening = new FramePhase("menu, first second", true);
         opening.Step(host);
+        var warmStart = Stopwatch.GetTimestamp();
+        var warmUp = EggbloomGame.WarmUpCode();
+        var warmMs = 0.0;
+        var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
         var started = Stopwatch.GetTimestamp();
         var background = host.Engine.PrepareOtherScenes();
         opening.Steps(host, 59);
@@ -53,6 +63,14 @@ internal static class SceneFlowBench
         }
 
         var backgroundMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        // ... and the runtime the same wall time to promote the code the menu runs hot, as it
+        // would by the burst (the menu's frames before it run in the window's 4 s).
+        var left = TimeSpan.FromSeconds(BackgroundBudgetSeconds) - Stopwatch.GetElapsedTime(started);
+        if (left > TimeSpan.Zero)
+        {
+            Task.Delay(left).Wait();
+        }
 
         var before = new FramePhase("menu, before the burst", true, steady: true);
         before.Steps(host, 170);
@@ -161,7 +179,7 @@ internal static class SceneFlowBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
         warmed.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms (the first frame comes {WindowFirstFrame.TotalMilliseconds:F0} ms after the start, as in the window)."));
+            $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms, from the first frame on."));
         return 0;
     }
 

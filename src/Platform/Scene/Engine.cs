@@ -299,13 +299,13 @@ public sealed partial class Engine
     public Task PrepareScene(string name) => SceneList[IndexOf(name)].Prepare(this);
 
     /// <summary>
-    /// Steps a small throwaway physics world, so the physics library's code (much of it reached
-    /// only through interfaces, which compiling ahead does not follow) is ready before the first
-    /// real contact. The library keeps scratch pools in class-wide fields that are not safe across
-    /// threads: call it before any engine steps, as the window does on the thread that makes the
-    /// engine, never beside a running one.
+    /// Starts stepping a small throwaway physics world on a worker, so the physics library's code
+    /// (much of it reached only through interfaces, which compiling ahead does not follow) is
+    /// ready before the first real contact. The library keeps scratch pools in class-wide fields
+    /// that are not safe across threads, so every world's next step waits for it to end; the
+    /// window starts it at launch, long before the first step.
     /// </summary>
-    public static void RehearsePhysics() => PhysicsWorld3D.WarmUp();
+    public static Task RehearsePhysics() => PhysicsWorld3D.StartRehearsal();
 
     /// <summary>Starts building every other scene's content in the background (once the first frame is on screen).</summary>
     public Task PrepareOtherScenes()
