@@ -20,13 +20,27 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
     private readonly List<double> _ms = [];
     private readonly List<long> _bytes = [];
     private readonly List<double> _jitMs = [];
+    private readonly List<int> _collections = [];
     private readonly List<(DateTime From, DateTime To)> _when = [];
 
     public static string Header =>
         $"{"phase",-40} {"frames",6} {"mean ms",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"0-B",5}  goal p99 <= {P99GoalMs} ms, max <= {WorstGoalMs} ms, steady 0 B";
 
+    /// <summary>
+    /// When set, each frame starts 1/60 s after the one before, as in the window: the runtime's
+    /// promotion of hot code and the background work then see the wall time they would there.
+    /// </summary>
+    public static bool RealTime { get; set; }
+
+    private static long _lastFrame;
+
     public void Step(HeadlessHost host)
     {
+        if (RealTime)
+        {
+            WaitForFrameTime();
+        }
+
         if (!measure)
         {
             host.Step();
@@ -35,14 +49,41 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var collections = GC.CollectionCount(0);
         var start = Stopwatch.GetTimestamp();
         var from = DateTime.UtcNow;
         host.Step();
         var elapsed = Stopwatch.GetElapsedTime(start);
-        _when.Add((from, DateTime.UtcNow));
-        _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+        var to = DateTime.UtcNow;
+
+        // Read before this phase's own lists grow, so their growth is not counted as the frame's.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _when.Add((from, to));
+        _bytes.Add(allocated);
         _ms.Add(elapsed.TotalMilliseconds);
         _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
+        _collections.Add(GC.CollectionCount(0) - collections);
+    }
+
+    private static void WaitForFrameTime()
+    {
+        var next = _lastFrame + (Stopwatch.Frequency / 60);
+        var now = Stopwatch.GetTimestamp();
+        if (_lastFrame != 0 && now < next)
+        {
+            var left = TimeSpan.FromSeconds((next - now) / (double)Stopwatch.Frequency);
+            if (left > TimeSpan.FromMilliseconds(2))
+            {
+                Task.Delay(left - TimeSpan.FromMilliseconds(1)).Wait();
+            }
+
+            while (Stopwatch.GetTimestamp() < next)
+            {
+                Thread.SpinWait(20);
+            }
+        }
+
+        _lastFrame = Stopwatch.GetTimestamp();
     }
 
     public void Steps(HeadlessHost host, int frames)
@@ -64,9 +105,10 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         verdict.Add(sorted[^1] <= WorstGoalMs ? "max ok" : "max OVER");
         if (p99 > P99GoalMs)
         {
-            // Name the frames over the goal, so a spike can be traced to what happened then.
+            // Name the frames over the goal, so a spike can be traced to what happened then: the
+            // compiler's time in it, and a garbage collection if one ran during it.
             var over = _ms.Select((ms, i) => (ms, i)).Where(x => x.ms > P99GoalMs).OrderByDescending(x => x.ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? ", GC" : "")}"));
             verdict.Add($"slowest ({string.Join(", ", over)})");
             if (JitNames.Current is { } jit)
             {

@@ -26,6 +26,19 @@ internal static class Program
         using var jit = args.Contains("--jit", StringComparer.Ordinal) ? new JitNames() : null;
         JitNames.Current = jit;
         args = [.. args.Where(a => a != "--jit")];
+
+        if (args.Length > 0 && args[0] == "flow-warm")
+        {
+            // The same flow once unprinted, then measured: what remains when the code is compiled.
+            for (var i = 0; i < 2; i++)
+            {
+                SceneFlowBench.Run(TextWriter.Null);
+                SceneFlowBench.AwaitTieredCompilation();
+            }
+
+            return SceneFlowBench.Run(Console.Out);
+        }
+
         var chosen = args.Length == 0 ? Benches : [.. Benches.Where(b => args.Contains(b.Name, StringComparer.Ordinal))];
         if (chosen.Length == 0)
         {

@@ -21,22 +21,35 @@ internal static class SceneFlowBench
 
     public static int Run(TextWriter output)
     {
+        FramePhase.RealTime = true;
+        try
+        {
+            return Play(output);
+        }
+        finally
+        {
+            FramePhase.RealTime = false;
+        }
+    }
+
+    private static int Play(TextWriter output)
+    {
         var phases = new List<FramePhase>();
 
-        // As in the window, the code is compiled on workers from the process's start; the window's
-        // first frame comes about 0.45 s later, so the first frame here waits as long, or less if
-        // the compiling ends sooner.
-        var warmStart = Stopwatch.GetTimestamp();
-        var warmUp = EggbloomGame.WarmUpCode();
-        var warmMs = 0.0;
-        var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
-        _ = warmUp.Wait(WindowFirstFrame);
+        // As in the window: the physics is rehearsed on a worker while the window opens (its first
+        // frame comes about 0.45 s after the start), and the code is compiled ahead once the
+        // first frame is up.
+        _ = Engine.RehearsePhysics().Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
 
         // As the window runs it: loads wait for art built in the background, started after the first frame.
         host.Engine.LoadsWaitForContent = true;
         var opening = new FramePhase("menu, first second", true);
         opening.Step(host);
+        var warmStart = Stopwatch.GetTimestamp();
+        var warmUp = EggbloomGame.WarmUpCode();
+        var warmMs = 0.0;
+        var warmed = warmUp.ContinueWith(_ => warmMs = Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds, TaskScheduler.Default);
         var started = Stopwatch.GetTimestamp();
         var background = host.Engine.PrepareOtherScenes();
         opening.Steps(host, 59);
@@ -50,6 +63,14 @@ internal static class SceneFlowBench
         }
 
         var backgroundMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        // ... and the runtime the same wall time to promote the code the menu runs hot, as it
+        // would by the burst (the menu's frames before it run in the window's 4 s).
+        var left = TimeSpan.FromSeconds(BackgroundBudgetSeconds) - Stopwatch.GetElapsedTime(started);
+        if (left > TimeSpan.Zero)
+        {
+            Task.Delay(left).Wait();
+        }
 
         var before = new FramePhase("menu, before the burst", true, steady: true);
         before.Steps(host, 170);
@@ -81,8 +102,10 @@ internal static class SceneFlowBench
 
         var laterLoad = new FramePhase("later load of the egg scene", true);
         ManageToys.OpenList = true;
+        var shown = host.Engine.BehavioursOf<ManageToys>().Single().Object;
         host.Engine.LoadScene(SceneNames.Eggs);
-        laterLoad.Steps(host, 60);
+        Until(host, laterLoad, () => shown.IsDestroyed, "the egg scene did not load again");
+        laterLoad.Steps(host, 30);
         phases.Add(laterLoad);
 
         var coloring = new FramePhase("mini-games, first load of the coloring", true);
@@ -156,8 +179,33 @@ internal static class SceneFlowBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
         warmed.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms (the first frame comes {WindowFirstFrame.TotalMilliseconds:F0} ms after the start, as in the window)."));
+            $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms, from the first frame on."));
         return 0;
+    }
+
+    /// <summary>
+    /// Waits until the runtime has stopped compiling methods in the background (the optimised
+    /// versions of the code that ran often), as it does in the window within the first seconds
+    /// of play; a headless pass runs too fast for that to happen while it plays.
+    /// </summary>
+    public static void AwaitTieredCompilation()
+    {
+        const int QuietMs = 500;
+        const int MaxWaitMs = 20_000;
+        var started = Stopwatch.GetTimestamp();
+        var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.GetTimestamp();
+        using var never = new ManualResetEventSlim();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < QuietMs && Stopwatch.GetElapsedTime(started).TotalMilliseconds < MaxWaitMs)
+        {
+            never.Wait(50);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quietSince = Stopwatch.GetTimestamp();
+            }
+        }
     }
 
     private static MemoryPreferences Consented()
@@ -167,16 +215,26 @@ internal static class SceneFlowBench
         return prefs;
     }
 
-    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene)
+    private static void UntilScene(HeadlessHost host, FramePhase phase, string scene) =>
+        Until(host, phase, () => host.SceneName == scene, $"{scene} did not load");
+
+    /// <summary>
+    /// Plays frames until a load has happened. The scene's objects are built on a worker thread
+    /// meanwhile; headless frames take microseconds, so each waiting frame leaves a millisecond
+    /// between it and the next, as the window's frames leave far more.
+    /// </summary>
+    private static void Until(HeadlessHost host, FramePhase phase, Func<bool> loaded, string failure)
     {
-        for (var i = 0; host.SceneName != scene; i++)
+        using var never = new ManualResetEventSlim();
+        for (var i = 0; !loaded(); i++)
         {
             if (i > MaxLoadFrames)
             {
-                throw new InvalidOperationException($"{scene} did not load within {MaxLoadFrames} frames");
+                throw new InvalidOperationException($"{failure} within {MaxLoadFrames} frames");
             }
 
             phase.Step(host);
+            never.Wait(1);
         }
     }
 

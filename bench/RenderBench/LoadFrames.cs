@@ -24,6 +24,7 @@ internal static class LoadFrames
     public static int Run(Window window)
     {
         _ = EggbloomGame.WarmUpCode();
+        _ = Engine.RehearsePhysics();
         var preferences = new MemoryPreferences();
         preferences.SetInt(StoreKeys.Consent, 1);
         var engine = EggbloomGame.NewEngine(new EngineOptions

@@ -31,9 +31,10 @@ internal static class DesktopHost
             return fail(noDisplay, 1);
         }
 
-        // The menu's art is painted, and fontconfig asked for the font, on worker threads while
-        // the store and the window open.
+        // The menu's art is painted, the physics rehearsed and fontconfig asked for the font, on
+        // worker threads while the store and the window open.
         _ = ArtPreparation.Menu();
+        _ = Engine.RehearsePhysics();
         Fonts.StartLookup();
 
         var settings = EggbloomGame.DefaultSettings();
@@ -53,14 +54,6 @@ internal static class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var seed = options.Frames > 0 || script is not null ? 1UL : (ulong)Environment.TickCount64;
         var making = Task.Run(() => Make(options, app, settings, log, seed, start));
-        var compiling = Stopwatch.StartNew();
-
-        // The code is compiled beside the window and the store: without it the frame after the
-        // first stops for the JIT (90 ms), and so do the first burst, the first knock and each
-        // first scene.
-        var warmUp = EggbloomGame.WarmUpCode();
-        _ = warmUp.ContinueWith(t => log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Code compiled ahead on worker threads: {t.Result} methods in {compiling.ElapsedMilliseconds} ms")), TaskScheduler.Default);
         WindowMemory? memory;
         Window window;
         try
@@ -87,6 +80,16 @@ internal static class DesktopHost
         using var windowLifetime = window;
         memory?.Apply();
         window.Memory = memory;
+
+        // Once the first frame is up, the code is compiled ahead on worker threads, so the first
+        // burst, the first knock and each first scene do not stop for the JIT. Started earlier,
+        // beside the window and the store, it held the first frame back by 0.1-0.2 s.
+        window.FirstFrameShown = () =>
+        {
+            var compiling = Stopwatch.StartNew();
+            _ = EggbloomGame.WarmUpCode().ContinueWith(t => log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"Code compiled ahead on worker threads: {t.Result} methods in {compiling.ElapsedMilliseconds} ms")), TaskScheduler.Default);
+        };
         using var made = making.GetAwaiter().GetResult();
         if (made.Engine is not { } engine)
         {

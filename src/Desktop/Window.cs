@@ -66,6 +66,9 @@ internal sealed class Window : IDisposable
     /// With <paramref name="screenshot"/>, the last frame is written there as a PNG. A
     /// <paramref name="script"/> replaces the mouse and writes the screenshots it asks for. Returns the exit code.
     /// </summary>
+    /// <summary>Called once, when the first frame is on screen: background work that would slow the start waits for it.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     public int Run(Engine engine, int frames, string? screenshot, InputScript? script, Action<string> error)
     {
         Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
@@ -124,6 +127,7 @@ internal sealed class Window : IDisposable
 
                 // The first picture is up: the other scenes' art is built on worker threads from now.
                 _ = engine.PrepareOtherScenes();
+                FirstFrameShown?.Invoke();
             }
 
             if (last1)

@@ -16,7 +16,7 @@ internal static class MenuStageArt
     internal static readonly Lazy<Mesh> UnitSphere = new(() => Revolve("Sphere", 24, 16, t => -MathF.Cos(MathF.PI * t) * 0.5f, t => MathF.Sin(MathF.PI * t) * 0.5f));
     internal static readonly Lazy<Mesh> EggWhole = new(() => Revolve("DragonEgg", 40, 28, EggY, EggR));
     internal static readonly Lazy<Picture> EggTexture = new(PaintEggTexture);
-    internal static readonly Lazy<(Mesh Mesh, Vector3 Center)[]> EggFragments = new(BuildFragments);
+    internal static readonly Lazy<(Mesh Mesh, Mesh Collider, Vector3 Center)[]> EggFragments = new(BuildFragments);
 
     private static float EggY(float t) => -MathF.Cos(MathF.PI * t) * EggHalfHeight;
 
@@ -71,12 +71,17 @@ internal static class MenuStageArt
         return m.Build(name);
     }
 
-    /// <summary>The shell cut into bands and slices; each piece is a thick curved tile around its own centre.</summary>
-    private static (Mesh, Vector3)[] BuildFragments()
+    /// <summary>
+    /// The shell cut into bands and slices; each piece is a thick curved tile around its own centre,
+    /// drawn finely and colliding as a coarse copy of itself (a 3 × 3 grid of points on each face
+    /// instead of 5 × 5): a third of the hull points, which is what every contact test walks, and
+    /// less than a hundredth of a unit off the drawn surface at the burst's scale.
+    /// </summary>
+    private static (Mesh Mesh, Mesh Collider, Vector3 Center)[] BuildFragments()
     {
         float[] bands = [0f, 0.24f, 0.46f, 0.66f, 0.84f, 1f];
         int[] slices = [5, 7, 7, 6, 4];
-        var pieces = new List<(Mesh, Vector3)>();
+        var pieces = new List<(Mesh, Mesh, Vector3)>();
         for (var b = 0; b < slices.Length; b++)
         {
             var offset = b % 2 == 0 ? 0f : 0.5f;
@@ -89,37 +94,47 @@ internal static class MenuStageArt
         }
 
         // Their hulls and mass properties are worked out with the art, not on the burst's frame.
-        foreach (var (mesh, _) in pieces)
+        foreach (var (_, collider, _) in pieces)
         {
-            MeshCollider3D.Prepare(mesh);
+            MeshCollider3D.Prepare(collider);
         }
 
         return [.. pieces];
     }
 
-    private static (Mesh, Vector3) Tile(int index, float t0, float t1, float phi0, float phi1)
+    private static (Mesh, Mesh, Vector3) Tile(int index, float t0, float t1, float phi0, float phi1)
     {
-        const int n = 5;
-        var outer = new Vector3[n, n];
-        var inner = new Vector3[n, n];
-        var normals = new Vector3[n, n];
-        var uvs = new Vector2[n, n];
+        const int drawn = 5;
+        const int colliding = 3;
         var center = Vector3.Zero;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < drawn; i++)
         {
-            for (var j = 0; j < n; j++)
+            for (var j = 0; j < drawn; j++)
             {
-                var t = t0 + (t1 - t0) * i / (n - 1);
-                var phi = phi0 + (phi1 - phi0) * j / (n - 1);
-                outer[i, j] = EggPoint(t, phi);
-                normals[i, j] = EggNormal(t, phi);
-                inner[i, j] = outer[i, j] - normals[i, j] * ShellThickness;
-                uvs[i, j] = new Vector2(phi / MathF.Tau, EggV(t));
-                center += outer[i, j] + inner[i, j];
+                var (outer, _, inner, _) = TilePoint(t0, t1, phi0, phi1, i / (drawn - 1f), j / (drawn - 1f));
+                center += outer + inner;
             }
         }
 
-        center /= 2 * n * n;
+        center /= 2 * drawn * drawn;
+        return (TileMesh("DragonEggPiece" + index, drawn, t0, t1, phi0, phi1, center),
+                TileMesh("DragonEggPieceCollider" + index, colliding, t0, t1, phi0, phi1, center), center);
+    }
+
+    /// <summary>A point of a tile's outer face, its normal, the inner face's point under it and its texture place.</summary>
+    private static (Vector3 Outer, Vector3 Normal, Vector3 Inner, Vector2 Uv) TilePoint(float t0, float t1, float phi0, float phi1, float u, float v)
+    {
+        var t = t0 + (t1 - t0) * u;
+        var phi = phi0 + (phi1 - phi0) * v;
+        var outer = EggPoint(t, phi);
+        var normal = EggNormal(t, phi);
+        return (outer, normal, outer - normal * ShellThickness, new Vector2(phi / MathF.Tau, EggV(t)));
+    }
+
+    private static Mesh TileMesh(string name, int n, float t0, float t1, float phi0, float phi1, Vector3 center)
+    {
+        var outer = new Vector3[n, n];
+        var inner = new Vector3[n, n];
         var m = new MeshBuilder();
         var innerUv = new Vector2(0.5f, InnerV);
         int[,] o = new int[n, n], k = new int[n, n];
@@ -127,8 +142,11 @@ internal static class MenuStageArt
         {
             for (var j = 0; j < n; j++)
             {
-                o[i, j] = m.AddVertex((outer[i, j] - center) * FragmentModelScale, normals[i, j], uvs[i, j], Color.White);
-                k[i, j] = m.AddVertex((inner[i, j] - center) * FragmentModelScale, -normals[i, j], innerUv, Color.White);
+                var (po, normal, pi, uv) = TilePoint(t0, t1, phi0, phi1, i / (n - 1f), j / (n - 1f));
+                outer[i, j] = po;
+                inner[i, j] = pi;
+                o[i, j] = m.AddVertex((po - center) * FragmentModelScale, normal, uv, Color.White);
+                k[i, j] = m.AddVertex((pi - center) * FragmentModelScale, -normal, innerUv, Color.White);
             }
         }
 
@@ -150,7 +168,7 @@ internal static class MenuStageArt
             Rim(m, outer[e, n - 1], outer[e + 1, n - 1], inner[e + 1, n - 1], inner[e, n - 1], center);
         }
 
-        return (m.Build("DragonEggPiece" + index), center);
+        return m.Build(name);
     }
 
     private static void Rim(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 center)

@@ -17,6 +17,7 @@ public static partial class MainMenuScene
     {
         var stage = new SceneObject("Stage");
         var ground = Ball(stage, "Ground", new Vector3(0f, -0.5f, 6f), new Vector3(44f, 1f, 36f), 0x8EDB6A, 0.05f);
+        ground.Layer = EggScene.GroundLayer;
         ground.Add(new BoxCollider3D { Center = Vector3.Zero, Size = new Vector3(1f, 1f, 1f) });
         Ball(stage, "Meadow", new Vector3(0f, -0.02f, 0.3f), new Vector3(4.4f, 0.08f, 3.6f), 0xB5F08A, 0.05f);
         Ball(stage, "Nest", new Vector3(0f, 0.02f, 0f), new Vector3(1.9f, 0.42f, 1.9f), 0xF5C76B, 0.1f);
@@ -73,13 +74,17 @@ public static partial class MainMenuScene
         whole.Add(new MeshView(MenuStageArt.EggWhole.Value, new Material { MainTexture = MenuStageArt.EggTexture.Value, Gloss = 0.55f }));
         whole.Add(new Animator(WobbleGraph.Value));
         var pieces = MenuStageArt.EggFragments.Value;
+
+        // The pieces meet only the meadow, like the egg scene's knocked-off shell: not each other,
+        // and not the dragon's tap sphere, in which they start; pushing them out of it was most of
+        // the burst's physics cost and threw them off screen.
         for (var i = 0; i < pieces.Length; i++)
         {
-            var (mesh, center) = pieces[i];
-            var piece = new SceneObject("Piece" + (i + 1), egg) { LocalPosition = center, LocalScale = Vector3.Zero };
+            var (mesh, collider, center) = pieces[i];
+            var piece = new SceneObject("Piece" + (i + 1), egg) { LocalPosition = center, LocalScale = Vector3.Zero, Layer = Eggs.FallenPieceLayer };
             piece.Add(new MeshView(mesh, new Material { MainTexture = MenuStageArt.EggTexture.Value, Gloss = 0.55f }));
             piece.Add(new RigidBody3D { IsKinematic = true, Mass = 0.35f });
-            piece.Add(new MeshCollider3D { Mesh = mesh, Convex = true });
+            piece.Add(new MeshCollider3D { Mesh = collider, Convex = true });
         }
 
         egg.Add(new ShellLitter());

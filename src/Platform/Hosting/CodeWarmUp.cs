@@ -27,7 +27,7 @@ public static class CodeWarmUp
     /// on <paramref name="threads"/> workers; the task ends with the number of methods compiled.
     /// Generic code is compiled per instantiation, so each method's body is read for the closed
     /// generic methods it calls (a list of our structs, a dictionary keyed by a vector), and those
-    /// are compiled too, and what they call in turn. A small physics rehearsal runs beside them.
+    /// are compiled too, and what they call in turn.
     /// </summary>
     public static Task<int> Start(IReadOnlyList<Assembly> assemblies, int threads)
     {
@@ -41,15 +41,11 @@ public static class CodeWarmUp
                 work.Offer(method);
             }
         });
-        var workers = new Task[threads + 1];
+        var workers = new Task[threads];
         for (var i = 0; i < threads; i++)
         {
             workers[i] = listed.ContinueWith(_ => work.Drain(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
-
-        // A throwaway physics world stepped a few times runs what reading the code cannot reach
-        // (the library's calls through interfaces), before the menu's first step needs it.
-        workers[threads] = Task.Run(PhysicsWorld3D.WarmUp);
 
         return Task.WhenAll(workers).ContinueWith(_ => work.Compiled, TaskScheduler.Default);
     }

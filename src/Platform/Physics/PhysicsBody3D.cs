@@ -21,6 +21,7 @@ internal sealed class PhysicsBody3D
     private const float AngularDamping = 0.001f;
 
     private readonly List<RigidBodyShape> _shapes = [];
+    private readonly List<(RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull)> _parts = [];
     private Vector3 _builtScale;
     private int _builtLayer;
     private int _builtEnabledMask;
@@ -73,7 +74,12 @@ internal sealed class PhysicsBody3D
         ChangedWorld = false;
         var rigid = Rigid is { Enabled: true } r ? r : null;
         var enabledMask = EnabledMask();
-        var live = !Object.IsDestroyed && Object.Engine is not null && Object.ActiveInTree && (rigid is not null || enabledMask != 0);
+        var scale = Object.LossyScale;
+
+        // An object scaled to nothing (a piece not shown yet) has no size to touch anything with,
+        // so it gets no body until it has one.
+        var live = !Object.IsDestroyed && Object.Engine is not null && Object.ActiveInTree && (rigid is not null || enabledMask != 0) &&
+                   scale.X != 0f && scale.Y != 0f && scale.Z != 0f;
         if (!live)
         {
             ChangedWorld = Body is not null;
@@ -82,7 +88,6 @@ internal sealed class PhysicsBody3D
         }
 
         var motion = rigid is null ? MotionType.Static : rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        var scale = Object.LossyScale;
         var created = false;
         if (Body is null)
         {
@@ -108,7 +113,7 @@ internal sealed class PhysicsBody3D
         if (rebuild)
         {
             Dirty = false;
-            BuildShapes(body, scale, motion == MotionType.Dynamic, hulls);
+            LayOutShapes(body, scale, motion == MotionType.Dynamic, hulls);
             _builtScale = scale;
             _builtLayer = Object.Layer;
             _builtEnabledMask = enabledMask;
@@ -126,6 +131,23 @@ internal sealed class PhysicsBody3D
             }
         }
 
+        // Static and kinematic bodies follow their object; a simulated one only when something
+        // else moved the object since the last write-back (a teleport). A rebuilt body is placed
+        // before its shapes are added, so they enter the broad phase once, where they belong.
+        if (rebuild || moved)
+        {
+            body.Position = (pos + Vector3.Transform(CenterOffset, rot)).ToJ();
+            body.Orientation = rot.ToJ();
+            _lastPosition = pos;
+            _lastRotation = rot;
+            ChangedWorld = true;
+        }
+
+        if (rebuild && _shapes.Count > 0)
+        {
+            body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+        }
+
         if (motion == MotionType.Dynamic)
         {
             body.AffectedByGravity = rigid!.UseGravity;
@@ -136,17 +158,6 @@ internal sealed class PhysicsBody3D
         }
 
         _builtMotion = motion;
-
-        // Static and kinematic bodies follow their object; a simulated one only when something
-        // else moved the object since the last write-back (a teleport).
-        if (rebuild || moved)
-        {
-            body.Position = (pos + Vector3.Transform(CenterOffset, rot)).ToJ();
-            body.Orientation = rot.ToJ();
-            _lastPosition = pos;
-            _lastRotation = rot;
-            ChangedWorld = true;
-        }
 
         if (motion == MotionType.Dynamic)
         {
@@ -242,7 +253,8 @@ internal sealed class PhysicsBody3D
         return mask;
     }
 
-    private void BuildShapes(RigidBody body, Vector3 scale, bool dynamic, bool hulls)
+    /// <summary>Takes the old shapes off the body and lays out the new ones in <c>_shapes</c> (added once the body is placed), with the centre offset.</summary>
+    private void LayOutShapes(RigidBody body, Vector3 scale, bool dynamic, bool hulls)
     {
         if (_shapes.Count > 0)
         {
@@ -252,7 +264,8 @@ internal sealed class PhysicsBody3D
 
         // Shapes are first laid out in the object's frame (scaled, not rotated); a simulated body
         // is then centred on their combined centre of mass so that it turns about it.
-        var parts = new List<(RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull)>();
+        var parts = _parts;
+        parts.Clear();
         var absScale = Vector3.Abs(scale);
         foreach (var c in Colliders)
         {
@@ -327,10 +340,7 @@ internal sealed class PhysicsBody3D
             _shapes.Add(shape);
         }
 
-        if (_shapes.Count > 0)
-        {
-            body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
-        }
+        parts.Clear();
     }
 
     /// <summary>The mesh's hull at the object's scale; a thin box over its bounds when it is flat or scaled to nothing.</summary>

@@ -193,8 +193,27 @@ public sealed class PhysicsWorld3D
         }
     }
 
+    /// <summary>The throwaway rehearsal started in the background, if any; no world steps beside it.</summary>
+    private static Task _rehearsal = Task.CompletedTask;
+
+    /// <summary>Starts <see cref="WarmUp"/> on a worker; every world's next step waits for it to end.</summary>
+    internal static Task StartRehearsal()
+    {
+        var rehearsal = Task.Run(WarmUp);
+        Volatile.Write(ref _rehearsal, rehearsal);
+        return rehearsal;
+    }
+
     internal void Step(float dt)
     {
+        // The library's class-wide scratch pools are not safe across threads: a step never runs
+        // beside the rehearsal (started at launch, it is long over by the first step).
+        var rehearsal = Volatile.Read(ref _rehearsal);
+        if (!rehearsal.IsCompleted)
+        {
+            rehearsal.Wait();
+        }
+
         var awake = false;
         var simulated = false;
         var changed = _removedSinceStep;

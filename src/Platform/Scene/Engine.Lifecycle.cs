@@ -3,6 +3,9 @@ namespace Eggbloom.Platform;
 // Registration, activation, sequences, destroys and scene loads.
 public sealed partial class Engine
 {
+    private Task<IReadOnlyList<SceneObject>>? _prebuild;
+    private int _prebuildIndex = -1;
+
     internal void AddRootRaw(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
@@ -231,13 +234,14 @@ public sealed partial class Engine
     {
         while (_pendingScene >= 0)
         {
-            if (LoadsWaitForContent && !now && !SceneList[_pendingScene].Prepare(this).IsCompleted)
+            if (LoadsWaitForContent && !now && !IsPrebuilt(_pendingScene))
             {
                 return; // the current scene runs on; the load is tried again at the end of the next frame
             }
 
             var index = _pendingScene;
             _pendingScene = -1;
+            var prebuilt = TakePrebuilt(index);
             for (var i = _roots.Count - 1; i >= 0; i--)
             {
                 var r = _roots[i];
@@ -254,7 +258,7 @@ public sealed partial class Engine
             Physics2D.Clear();
 
             ActiveSceneIndex = index;
-            var built = SceneList[index].Build(this);
+            var built = prebuilt ?? SceneList[index].Build(this);
             foreach (var root in built)
             {
                 _roots.Add(root);
@@ -271,6 +275,43 @@ public sealed partial class Engine
             ApplyDestroys(all: false);
             Compact();
         }
+    }
+
+    /// <summary>
+    /// Builds a scene's objects off the frame thread once its content is ready; the same scene
+    /// asked for again keeps the build under way. Builders only make objects, so building them
+    /// early changes nothing but where the time is spent.
+    /// </summary>
+    private void StartPrebuild(int index)
+    {
+        if (_prebuild is not null && _prebuildIndex == index)
+        {
+            return;
+        }
+
+        var builder = SceneList[index];
+        var content = builder.Prepare(this);
+        _prebuildIndex = index;
+
+        // Content still being made: the objects follow on the thread that finishes it. Content
+        // ready: a worker builds them (inline here it would be this frame's work again).
+        _prebuild = content.IsCompleted
+            ? Task.Run(() => builder.Build(this))
+            : content.ContinueWith(_ => builder.Build(this), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>True when the scene's objects are built (or, if no build was started here, its content is ready).</summary>
+    private bool IsPrebuilt(int index) =>
+        _prebuild is not null && _prebuildIndex == index ? _prebuild.IsCompleted : SceneList[index].Prepare(this).IsCompleted;
+
+    /// <summary>The objects built off the frame thread for this scene, or null to build them now; a builder's fault surfaces here.</summary>
+    private IReadOnlyList<SceneObject>? TakePrebuilt(int index)
+    {
+        var prebuild = _prebuild;
+        var matches = prebuild is { IsCompleted: true } && _prebuildIndex == index;
+        _prebuild = null;
+        _prebuildIndex = -1;
+        return matches ? prebuild!.GetAwaiter().GetResult() : null;
     }
 
     private void Compact()

@@ -272,9 +272,11 @@ public sealed partial class Engine
 
     /// <summary>
     /// When set, a scene load waits at the end of each frame until the scene's content
-    /// (<see cref="ISceneBuilder.Prepare(Engine)"/>) is built off the frame thread, and the current scene
-    /// runs on meanwhile, so no frame freezes while art is made. The window sets it; headless runs
-    /// leave it off so every load lands on the same frame.
+    /// (<see cref="ISceneBuilder.Prepare(Engine)"/>) and then its objects
+    /// (<see cref="ISceneBuilder.Build(Engine)"/>) are built off the frame thread, and the current
+    /// scene runs on meanwhile, so no frame freezes while art is made and the load's frame only
+    /// swaps the objects in. The window sets it; headless runs leave it off so every load lands on
+    /// the same frame.
     /// </summary>
     public bool LoadsWaitForContent { get; set; }
 
@@ -289,12 +291,21 @@ public sealed partial class Engine
         _pendingScene = index;
         if (LoadsWaitForContent)
         {
-            _ = SceneList[index].Prepare(this);
+            StartPrebuild(index);
         }
     }
 
     /// <summary>Starts building a scene's content in the background now (the scene a player will likely open next).</summary>
     public Task PrepareScene(string name) => SceneList[IndexOf(name)].Prepare(this);
+
+    /// <summary>
+    /// Starts stepping a small throwaway physics world on a worker, so the physics library's code
+    /// (much of it reached only through interfaces, which compiling ahead does not follow) is
+    /// ready before the first real contact. The library keeps scratch pools in class-wide fields
+    /// that are not safe across threads, so every world's next step waits for it to end; the
+    /// window starts it at launch, long before the first step.
+    /// </summary>
+    public static Task RehearsePhysics() => PhysicsWorld3D.StartRehearsal();
 
     /// <summary>Starts building every other scene's content in the background (once the first frame is on screen).</summary>
     public Task PrepareOtherScenes()

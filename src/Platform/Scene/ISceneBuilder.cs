@@ -9,7 +9,11 @@ public interface ISceneBuilder
     /// <summary>The scene's name, as <see cref="Engine.LoadScene(string)"/> takes it.</summary>
     string Name { get; }
 
-    /// <summary>Builds the scene's root objects; builds objects only, with no other effect.</summary>
+    /// <summary>
+    /// Builds the scene's root objects; builds objects only, with no other effect. When loads wait
+    /// for content (<see cref="Engine.LoadsWaitForContent"/>) it runs on a worker thread, so it
+    /// reads nothing the running scene changes.
+    /// </summary>
     IReadOnlyList<SceneObject> Build(Engine engine);
 
     /// <summary>

@@ -51,6 +51,55 @@ public class SceneContentWaitTests
         Assert.Null(host.Find("FirstRoot"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_loaded_while_loads_wait_is_built_off_the_frame_thread(bool contentReady)
+    {
+        var content = new TaskCompletionSource();
+        if (contentReady)
+        {
+            content.SetResult();
+        }
+
+        var frameThread = Environment.CurrentManagedThreadId;
+        var builtOn = new List<int>();
+        var scenes = new ISceneBuilder[]
+        {
+            new SceneBuilder("First", _ => [new SceneObject("FirstRoot")]),
+            new SceneBuilder("Second", _ =>
+            {
+                lock (builtOn)
+                {
+                    builtOn.Add(Environment.CurrentManagedThreadId);
+                }
+
+                return [new SceneObject("SecondRoot")];
+            }, _ => content.Task),
+        };
+        var host = new HeadlessHost(scenes).Start("First");
+        host.Engine.LoadsWaitForContent = true;
+
+        host.Engine.LoadScene("Second");
+        host.Step();
+        host.Engine.LoadScene("Second"); // asked again while the first build is under way
+        _ = Task.Run(content.TrySetResult);
+        for (var i = 0; host.SceneName != "Second"; i++)
+        {
+            Assert.True(i < FrameCap * 25, "the scene built in the background never loaded");
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.NotNull(host.Find("SecondRoot"));
+        Assert.Null(host.Find("FirstRoot"));
+        lock (builtOn)
+        {
+            Assert.Single(builtOn);
+            Assert.NotEqual(frameThread, builtOn[0]);
+        }
+    }
+
     [Fact]
     public void The_first_scene_starts_at_once_even_when_its_content_is_not_ready()
     {

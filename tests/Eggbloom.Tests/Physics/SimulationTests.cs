@@ -170,6 +170,28 @@ public class SimulationTests
     }
 
     [Fact]
+    public void An_object_scaled_to_nothing_gets_a_body_only_once_it_has_a_size()
+    {
+        var piece = BoxBody("Piece", new Vector3(0f, 2f, 0f), kinematic: true);
+        piece.LocalScale = Vector3.Zero;
+        var host = Host(Ground(), piece);
+        Advance(host, 0.2f);
+        var physics = host.Engine.Physics3D;
+        Assert.Equal(1, physics.SimulatedBodyCount);
+
+        piece.LocalScale = new Vector3(0.5f);
+        var rb = piece.Get<RigidBody3D>()!;
+        rb.IsKinematic = false;
+        rb.Velocity = new Vector3(0f, 1f, 0f);
+        host.Step();
+        Assert.Equal(2, physics.SimulatedBodyCount);
+        Assert.True(piece.Position.Y > 2f, "the velocity given with the size moves the body");
+
+        Advance(host, 2f);
+        Assert.InRange(piece.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void Bodies_at_rest_step_without_allocating()
     {
         var roots = new List<SceneObject> { Ground() };
