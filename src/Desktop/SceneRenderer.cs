@@ -258,7 +258,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetFaces(pastNear && Opaque(mat) ? MeshFaces.Of(mesh) : MeshFaces.Winding.Both, modelRows);
+            // The picture's pixels are looked at only for a closed mesh (and again only when it changes).
+            var winding = pastNear ? MeshFaces.Of(mesh) : MeshFaces.Winding.Both;
+            SetFaces(winding != MeshFaces.Winding.Both && Opaque(mat) ? winding : MeshFaces.Winding.Both, modelRows);
 
             var main = mat.MainTexture is { } pic ? _cache.Texture(pic) : _white;
             var normal = mat.GetTexture("_BumpMap");
@@ -333,6 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
