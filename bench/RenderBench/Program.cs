@@ -14,6 +14,7 @@ namespace Eggbloom.RenderBench;
 ///   RenderBench                 drawn frame time and frames a second per scene at 1280×720, beside a plain
 ///                               library replay of the same frame's draw list
 ///   RenderBench --parts         the same scenes' frame split into scene pass, UI pass, blit and present
+///   ... --scene NAME            only the scenes whose name starts with NAME (with or without --parts)
 ///   RenderBench --loads         whole drawn frames through the scene changes of a first run, worst frame beside 16.7 ms
 ///   RenderBench --check         checks that meshes land where the camera's own projection says
 ///   RenderBench --demo FILE [--size WxH]   writes a picture of a scene that uses every drawable kind
@@ -43,6 +44,7 @@ internal static class Program
             height = int.Parse(wh[1], CultureInfo.InvariantCulture);
         }
 
+        var only = Array.IndexOf(args, "--scene") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         using var window = Window.Open("Eggbloom", width, height, fullscreen: false);
         Raylib.SetTargetFPS(0);
         if (args.Length > 0 && args[0] == "--check")
@@ -62,19 +64,19 @@ internal static class Program
 
         if (args.Length > 0 && args[0] == "--parts")
         {
-            return PartsProfile.Run(window, Cases(), Warmup, Measured);
+            return PartsProfile.Run(window, Cases(only), Warmup, Measured);
         }
 
-        return Bench(window);
+        return Bench(window, Cases(only));
     }
 
-    private static List<(string Name, Func<Engine> Build)> Cases()
+    private static List<(string Name, Func<Engine> Build)> Cases(string? only)
     {
         var cases = EggbloomGame.Scenes.Select(s => (s.Name, Build: (Func<Engine>)(() => NewEngine(EggbloomGame.Scenes, s.Name, game: true)))).ToList();
         cases.Add(("Coloring, the fish open", ColoringWithPictureOpen));
         cases.Add((DemoScene.Name + " (+40 meshes, +60 sprites)",
             () => NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name)));
-        return cases;
+        return only is null ? cases : cases.FindAll(c => c.Name.StartsWith(only, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>The coloring book with its fifth picture (the fish) open, as after a tap on its button.</summary>
@@ -134,12 +136,11 @@ internal static class Program
 
     private sealed record Result(string Scene, double Meshes, double Flats, double Ui, double FrameMs, double DrawMs, DrawList Calls);
 
-    private static int Bench(Window window)
+    private static int Bench(Window window, List<(string Name, Func<Engine> Build)> cases)
     {
         // The first frames of a process pay for JIT and GL shader builds: burn them before measuring.
         Measure(window, NewEngine([new SceneBuilder(DemoScene.Name, e => DemoScene.Build(e, 40, 60))], DemoScene.Name), "warm-up");
 
-        var cases = Cases();
         Console.WriteLine($"Drawn frame time at {window.View.Width}x{window.View.Height}: median ms of {Rounds} rounds of {Measured} frames, ours and bare interleaved");
         Console.WriteLine($"{"scene",-42} {"meshes",7} {"sprites",8} {"ui",5} {"frame",8} {"draw",8} {"bare",8} {"ratio",7} {"fps",6}  goal >= {GoalFps} fps");
         foreach (var (name, build) in cases)

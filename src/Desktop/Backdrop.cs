@@ -11,6 +11,7 @@ namespace Eggbloom.Desktop;
 /// are drawn on it. Under a software rasteriser the large still surfaces (ground, hills, sky) cost
 /// most of a frame; copied back they cost a memory copy. The copy carries depth, so moving things
 /// still pass behind still ones exactly as before. Anything that changes leaves the picture at once.
+/// While the camera moves the picture would be out of date every frame: it waits for a still view.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -37,6 +38,8 @@ internal sealed class Backdrop : IDisposable
     private bool _broken;
     private Matrix4x4 _view, _proj;
     private Vector3 _eye;
+    private Matrix4x4 _lastView, _lastProj;
+    private Vector3 _lastEye;
     private PColor _top, _bottom;
     private int _frame;
 
@@ -124,14 +127,19 @@ internal sealed class Backdrop : IDisposable
     /// <summary>
     /// Puts the sky and the first <paramref name="settled"/> meshes of <paramref name="order"/> into the
     /// current target, drawing the picture again first when the view or the settled meshes changed.
-    /// False when the copy is not possible here: the caller then draws everything itself.
+    /// False when the copy is not possible or not worth it here (nothing still yet, or a camera
+    /// that moved since the last frame): the caller then draws everything itself.
     /// </summary>
     public bool Restore(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
         List<int> order, int settled, SceneRenderer renderer, List<SceneRenderer.MeshItem> meshes)
     {
-        if (_broken || settled == 0)
+        var moving = view != _lastView || proj != _lastProj || eye != _lastEye;
+        _lastView = view;
+        _lastProj = proj;
+        _lastEye = eye;
+        if (_broken || settled == 0 || moving)
         {
-            return false; // nothing still yet (a scene's first frames): the sky alone is no cheaper copied
+            return false;
         }
 
         var current = Rlgl.GetActiveFramebuffer();

@@ -9,6 +9,8 @@ namespace Eggbloom.Desktop;
 /// <summary>
 /// Draws the world seen by the main camera into the current render target: the background
 /// gradient, lit meshes, then sprites and polygons in their order, then particles. Only reads the scene.
+/// What lies wholly outside the view is not handed to the GL (the home stage left behind in a
+/// flight, tiles waiting for the remover), and closed opaque meshes go without their inner faces.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -36,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleBurst> _bursts = [];
     private readonly List<int> _drawOrder = [];
     private readonly Backdrop _backdrop = new();
+    private Matrix4x4 _viewProj;
+    private bool _gl = true;
     private Raylib_cs.Material _material;
     private Texture2D _white;
 
@@ -80,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var aspect = width / (float)height;
         var (view, proj, eye) = ViewMath.CameraMatrices(camera, aspect);
+        _viewProj = view * proj;
         var settled = _backdrop.Sort(_meshes, _drawOrder);
         if (Record is { } rec)
         {
@@ -239,11 +244,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _meshes[order[k]];
             var view = item.View;
             var mat = view.Material;
-            var parts = _cache.Mesh(view.Mesh!);
+            var mesh = view.Mesh!;
+            var modelRows = ViewMath.Model(item.World);
+            var toClip = modelRows * _viewProj;
+            if (!ViewMath.BoxInView(mesh.BoundsMin, mesh.BoundsMax, toClip, out var pastNear))
+            {
+                continue;
+            }
+
+            var parts = _cache.Mesh(mesh);
             if (parts.Length == 0)
             {
                 continue;
             }
+
+            // The picture's pixels are looked at only for a closed mesh (and again only when it changes).
+            var winding = pastNear ? MeshFaces.Of(mesh) : MeshFaces.Winding.Both;
+            SetFaces(winding != MeshFaces.Winding.Both && Opaque(mat) ? winding : MeshFaces.Winding.Both, modelRows);
 
             var main = mat.MainTexture is { } pic ? _cache.Texture(pic) : _white;
             var normal = mat.GetTexture("_BumpMap");
@@ -251,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
             _material.Maps[(int)MaterialMapIndex.Normal].Texture = normal is null ? default : _cache.Texture(normal);
             _shader.SetMaterial(mat.Gloss, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), normal is not null);
-            var model = Matrix4x4.Transpose(ViewMath.Model(item.World));
+            var model = Matrix4x4.Transpose(modelRows);
             foreach (var part in parts)
             {
                 Raylib.DrawMesh(part, _material, model);
@@ -259,7 +276,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             MeshesDrawn++;
         }
+
+        // Flat art after the meshes is seen from both sides.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
     }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Culls the inner faces of a closed mesh, whichever way its transform turns them.</summary>
+    private static void SetFaces(MeshFaces.Winding winding, in Matrix4x4 model)
+    {
+        if (winding == MeshFaces.Winding.Both)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+
+        // The GL's front faces wind counter-clockwise on screen; a mirroring transform reverses them.
+        var outwardIsFront = (winding == MeshFaces.Winding.Outward) == (model.GetDeterminant() > 0f);
+        Rlgl.SetCullFace(outwardIsFront ? CullBack : CullFront);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Whether nothing behind the mesh's surface can show through it.</summary>
+    private static bool Opaque(Platform.Material mat) =>
+        mat.Color.A >= 1f && (mat.MainTexture is not { } pic || MeshFaces.Opaque(pic));
 
     private void RecordMesh(DrawList rec, in MeshItem item)
     {
@@ -288,6 +331,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float u0 = s.FlipX ? 1f : 0f, u1 = 1f - u0;
         var c = ToRaylib(s.Tint);
         Record?.Quad(tex, tl, bl, br, tr, u0, u1, c);
+        if (!ViewMath.QuadInView(tl, bl, br, tr, _viewProj))
+        {
+            return;
+        }
+
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -307,14 +355,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawPolygon(PolygonView p, in Matrix4x4 world)
     {
         var pts = p.Points;
+        _gl = InView(pts, p.OutlineWidth * 0.5f, world);
+        if (!_gl && Record is null)
+        {
+            _gl = true;
+            return;
+        }
+
         if (p.Closed && pts.Length >= 3 && p.Fill.A > 0f)
         {
             var c = ToRaylib(p.Fill);
             var tris = p.Triangles;
             var count = tris.Length >= 3 ? tris.Length - tris.Length % 3 : (pts.Length - 2) * 3;
-            Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            if (_gl)
+            {
+                Rlgl.CheckRenderBatchLimit(count);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            }
+
             for (var i = 0; i < count; i++)
             {
                 int k;
@@ -333,29 +392,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     k = (i % 3) switch { 0 => 0, 1 => t + 1, _ => t + 2 };
                 }
 
-                var v = Corner(pts[k].X, pts[k].Y, world);
-                Record?.Vertex(v, c);
-                Vertex(v);
+                Emit(c, Corner(pts[k].X, pts[k].Y, world));
             }
 
-            Rlgl.End();
+            if (_gl)
+            {
+                Rlgl.End();
+            }
         }
 
         if (p.OutlineWidth > 0f && p.Outline.A > 0f)
         {
             DrawOutline(pts, p.Closed, p.OutlineWidth, ToRaylib(p.Outline), world);
         }
+
+        _gl = true;
+    }
+
+    /// <summary>Whether any of a flat outline, grown by <paramref name="margin"/>, may show in the view.</summary>
+    private bool InView(Vector2[] pts, float margin, in Matrix4x4 world)
+    {
+        if (pts.Length == 0)
+        {
+            return false;
+        }
+
+        var min = pts[0];
+        var max = pts[0];
+        foreach (var q in pts)
+        {
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
+        }
+
+        min -= new Vector2(margin);
+        max += new Vector2(margin);
+        return ViewMath.QuadInView(Corner(min.X, max.Y, world), Corner(min.X, min.Y, world), Corner(max.X, min.Y, world),
+            Corner(max.X, max.Y, world), _viewProj);
     }
 
     private void DrawOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
     {
+        if (Record is not null)
+        {
+            RecordOutline(pts, closedShape, width, c, world);
+        }
+
+        if (!_gl)
+        {
+            return;
+        }
+
+        var tris = OutlineShape.Of(pts, closedShape, width, c.A == 255);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var t in tris)
+        {
+            Vertex(Corner(t.X, t.Y, world));
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The outline for the plain replay, as a plain program would draw it: a strip for every edge and a
+    /// round disc at every point.
+    /// </summary>
+    private void RecordOutline(Vector2[] pts, bool closedShape, float width, RColor c, in Matrix4x4 world)
+    {
         var half = width * 0.5f;
         var closed = closedShape && pts.Length >= 3;
         var edges = closed ? pts.Length : pts.Length - 1;
-        const int JointSegments = 8;
-        Rlgl.CheckRenderBatchLimit(edges * 6 + pts.Length * JointSegments * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        const int JointSegments = OutlineShape.JointSegments;
+
         for (var i = 0; i < edges; i++)
         {
             var a = pts[i];
@@ -372,12 +482,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a1 = Corner(a.X - n.X, a.Y - n.Y, world);
             var b0 = Corner(b.X + n.X, b.Y + n.Y, world);
             var b1 = Corner(b.X - n.X, b.Y - n.Y, world);
-            Emit(c, a0);
-            Emit(c, a1);
-            Emit(c, b1);
-            Emit(c, a0);
-            Emit(c, b1);
-            Emit(c, b0);
+            Record!.Vertex(a0, c);
+            Record!.Vertex(a1, c);
+            Record!.Vertex(b1, c);
+            Record!.Vertex(a0, c);
+            Record!.Vertex(b1, c);
+            Record!.Vertex(b0, c);
         }
 
         // Round joints close the gaps between edge strips.
@@ -388,13 +498,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var t0 = s * MathF.Tau / JointSegments;
                 var t1 = (s + 1) * MathF.Tau / JointSegments;
-                Emit(c, centre);
-                Emit(c, Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world));
-                Emit(c, Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world));
+                Record!.Vertex(centre, c);
+                Record!.Vertex(Corner(p.X + MathF.Cos(t0) * half, p.Y + MathF.Sin(t0) * half, world), c);
+                Record!.Vertex(Corner(p.X + MathF.Cos(t1) * half, p.Y + MathF.Sin(t1) * half, world), c);
             }
         }
-
-        Rlgl.End();
     }
 
     private void DrawParticles(Camera camera)
@@ -451,7 +559,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Emit(RColor c, Vector3 v)
     {
         Record?.Vertex(v, c);
-        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        if (_gl)
+        {
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
     }
 
     public static RColor ToRaylib(PColor c) =>

@@ -173,7 +173,12 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
             }
 
             Record?.Image(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), color);
-            Raylib.DrawTexturePro(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), Vector2.Zero, 0f, color);
+            var whole = image.Area is null || (area.X == 0 && area.Y == 0 && area.Width == picture.Width && area.Height == picture.Height);
+            if (!whole || !ClearCells.TryDraw(picture, tex, ToRaylib(r), color))
+            {
+                Raylib.DrawTexturePro(tex, new Rectangle(area.X, area.Y, area.Width, area.Height), ToRaylib(r), Vector2.Zero, 0f, color);
+            }
+
             return;
         }
 

@@ -31,6 +31,39 @@ internal static class ViewMath
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    /// <summary>
+    /// Whether a box (its corners taken through <paramref name="toClip"/> into clip space) may show
+    /// in the view: false only when all eight corners lie beyond one side of it. The box is then
+    /// surely outside, since the view's sides are planes. <paramref name="pastNear"/>: the whole box is
+    /// in front of the near plane (a closed surface is then seen only from outside).
+    /// </summary>
+    public static bool BoxInView(Vector3 min, Vector3 max, in Matrix4x4 toClip, out bool pastNear)
+    {
+        var outside = 0x3F;
+        pastNear = true;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), toClip);
+            outside &= Sides(c);
+            if (c.Z <= -c.W)
+            {
+                pastNear = false;
+            }
+        }
+
+        return outside == 0;
+    }
+
+    /// <summary>Whether a flat quad given by its four drawing-space corners may show in the view.</summary>
+    public static bool QuadInView(Vector3 a, Vector3 b, Vector3 c, Vector3 d, in Matrix4x4 viewProj) =>
+        (Sides(Vector4.Transform(new Vector4(a, 1f), viewProj)) & Sides(Vector4.Transform(new Vector4(b, 1f), viewProj)) &
+         Sides(Vector4.Transform(new Vector4(c, 1f), viewProj)) & Sides(Vector4.Transform(new Vector4(d, 1f), viewProj))) == 0;
+
+    /// <summary>One bit for each side of the view a clip-space point lies beyond.</summary>
+    private static int Sides(Vector4 c) =>
+        (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0) | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
+
     public static Vector3 Mirrored(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Model-to-drawing-space matrix of an object (its world matrix, mirrored).</summary>

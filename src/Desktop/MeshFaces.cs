@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Eggbloom.Platform;
+using PMesh = Eggbloom.Platform.Mesh;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// Which side of a mesh's triangles may go undrawn. A mesh made of closed surfaces whose triangles
+/// all wind the same way round (every edge met once in each direction) shows only its outer faces
+/// from outside: its inner faces always lie behind them. Under a software rasteriser half the
+/// triangles of such a mesh are then work for nothing, so they are culled. Open surfaces (an egg's
+/// shell pieces) and see-through ones keep both sides.
+/// </summary>
+internal static class MeshFaces
+{
+    /// <summary>How a mesh's outer faces wind.</summary>
+    internal enum Winding
+    {
+        /// <summary>Not closed, or partly see-through by its vertex colours: draw both sides.</summary>
+        Both,
+
+        /// <summary>Closed, outer faces counter-clockwise seen from outside (right-handed).</summary>
+        Outward,
+
+        /// <summary>Closed, outer faces clockwise seen from outside.</summary>
+        Inward,
+    }
+
+    private sealed class Box(Winding value)
+    {
+        public readonly Winding Value = value;
+    }
+
+    private sealed class Seen
+    {
+        public int Version = -1;
+        public bool Opaque;
+    }
+
+    private static readonly ConditionalWeakTable<PMesh, Box> Cache = [];
+    private static readonly ConditionalWeakTable<Picture, Seen> Pictures = [];
+
+    /// <summary>Whether every pixel of the picture is fully opaque; checked again when it changes.</summary>
+    public static bool Opaque(Picture picture)
+    {
+        var seen = Pictures.GetOrCreateValue(picture);
+        if (seen.Version != picture.Version)
+        {
+            var px = picture.Pixels;
+            var opaque = true;
+            for (var i = 3; i < px.Length; i += 4)
+            {
+                if (px[i] != 255)
+                {
+                    opaque = false;
+                    break;
+                }
+            }
+
+            seen.Opaque = opaque;
+            seen.Version = picture.Version;
+        }
+
+        return seen.Opaque;
+    }
+
+    /// <summary>The mesh's winding, worked out on first use and kept as long as the mesh.</summary>
+    public static Winding Of(PMesh mesh) => Cache.GetValue(mesh, static m => new Box(Analyse(m))).Value;
+
+    internal static Winding Analyse(PMesh mesh)
+    {
+        var positions = mesh.Positions;
+        var indices = mesh.Indices;
+        if (indices.Length < 12 || positions.Length < 4)
+        {
+            return Winding.Both;
+        }
+
+        if (mesh.Colors is { } colors)
+        {
+            foreach (var c in colors)
+            {
+                if (c.A < 1f)
+                {
+                    return Winding.Both;
+                }
+            }
+        }
+
+        // Corners that are the same point (seams split for normals or uvs) count as one.
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var cell = MathF.Max(1e-6f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 1e-5f);
+        var ids = new Dictionary<(long, long, long), int>();
+        var point = new int[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var key = ((long)MathF.Round(p.X / cell), (long)MathF.Round(p.Y / cell), (long)MathF.Round(p.Z / cell));
+            if (!ids.TryGetValue(key, out var id))
+            {
+                id = ids.Count;
+                ids[key] = id;
+            }
+
+            point[i] = id;
+        }
+
+        // Each undirected edge: how many times it is walked one way minus the other way.
+        var balance = new Dictionary<long, int>();
+        var volume = 0.0;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length)
+            {
+                return Winding.Both;
+            }
+
+            Walk(balance, point[a], point[b]);
+            Walk(balance, point[b], point[c]);
+            Walk(balance, point[c], point[a]);
+            volume += Vector3.Dot(positions[a], Vector3.Cross(positions[b], positions[c]));
+        }
+
+        foreach (var v in balance.Values)
+        {
+            if (v != 0)
+            {
+                return Winding.Both;
+            }
+        }
+
+        // A closed surface encloses a volume; its sign says which way its faces wind.
+        var scale = (double)size.X * size.Y * size.Z;
+        if (Math.Abs(volume) <= 1e-6 * Math.Max(scale, 1e-12))
+        {
+            return Winding.Both;
+        }
+
+        return volume > 0 ? Winding.Outward : Winding.Inward;
+    }
+
+    private static void Walk(Dictionary<long, int> balance, int from, int to)
+    {
+        if (from == to)
+        {
+            return; // a corner of a triangle squeezed to a line: no edge
+        }
+
+        var key = from < to ? ((long)from << 32) | (uint)to : ((long)to << 32) | (uint)from;
+        balance.TryGetValue(key, out var n);
+        balance[key] = n + (from < to ? 1 : -1);
+    }
+}
