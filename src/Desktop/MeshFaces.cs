@@ -27,46 +27,82 @@ internal static class MeshFaces
         Inward,
     }
 
-    private sealed class Box(Winding value)
+    /// <summary>A mesh's winding, worked out on a worker: both sides until it is known.</summary>
+    private sealed class Box
     {
-        public readonly Winding Value = value;
+        public volatile Winding Value = Winding.Both;
     }
 
+    /// <summary>A picture's last scan: its version then (written last), whether it was opaque, whether a scan runs.</summary>
     private sealed class Seen
     {
         public int Version = -1;
-        public bool Opaque;
+        public volatile bool Opaque;
+        public int Scanning;
     }
 
     private static readonly ConditionalWeakTable<PMesh, Box> Cache = [];
     private static readonly ConditionalWeakTable<Picture, Seen> Pictures = [];
 
-    /// <summary>Whether every pixel of the picture is fully opaque; checked again when it changes.</summary>
+    /// <summary>
+    /// Whether every pixel of the picture is known to be fully opaque. The pixels are scanned on a
+    /// worker (a large texture's scan would hold up the frame that first draws it), and again
+    /// after the picture changes; until the scan of its current version is done, the answer is no.
+    /// </summary>
     public static bool Opaque(Picture picture)
     {
         var seen = Pictures.GetOrCreateValue(picture);
-        if (seen.Version != picture.Version)
+        var version = picture.Version;
+        if (Volatile.Read(ref seen.Version) == version)
         {
-            var px = picture.Pixels;
-            var opaque = true;
-            for (var i = 3; i < px.Length; i += 4)
-            {
-                if (px[i] != 255)
-                {
-                    opaque = false;
-                    break;
-                }
-            }
-
-            seen.Opaque = opaque;
-            seen.Version = picture.Version;
+            return seen.Opaque;
         }
 
-        return seen.Opaque;
+        if (Interlocked.CompareExchange(ref seen.Scanning, 1, 0) == 0)
+        {
+            _ = Task.Run(() =>
+            {
+                // The version is read first: a change during the scan leaves it stale, and the next look scans again.
+                var scanned = picture.Version;
+                seen.Opaque = AllOpaque(picture);
+                Volatile.Write(ref seen.Version, scanned);
+                Volatile.Write(ref seen.Scanning, 0);
+            });
+        }
+
+        return false;
     }
 
-    /// <summary>The mesh's winding, worked out on first use and kept as long as the mesh.</summary>
-    public static Winding Of(PMesh mesh) => Cache.GetValue(mesh, static m => new Box(Analyse(m))).Value;
+    /// <summary>Whether the picture's current version is not scanned yet (or a scan is running).</summary>
+    internal static bool ScanPending(Picture picture) =>
+        !Pictures.TryGetValue(picture, out var seen) || Volatile.Read(ref seen.Scanning) != 0 || Volatile.Read(ref seen.Version) != picture.Version;
+
+    /// <summary>Whether every pixel of the picture is fully opaque, scanned now.</summary>
+    internal static bool AllOpaque(Picture picture)
+    {
+        var px = picture.Pixels;
+        for (var i = 3; i < px.Length; i += 4)
+        {
+            if (px[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The mesh's winding, kept as long as the mesh. It is worked out on a worker on first use
+    /// (the castle's 18,000 triangles would hold up the frame that first draws it): until then,
+    /// both sides.
+    /// </summary>
+    public static Winding Of(PMesh mesh) => Cache.GetValue(mesh, static m =>
+    {
+        var box = new Box();
+        _ = Task.Run(() => box.Value = Analyse(m));
+        return box;
+    }).Value;
 
     internal static Winding Analyse(PMesh mesh)
     {

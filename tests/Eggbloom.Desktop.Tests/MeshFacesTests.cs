@@ -55,10 +55,51 @@ public class MeshFacesTests
     {
         var picture = new Picture(4, 4);
         picture.Fill(Pink);
-        Assert.True(MeshFaces.Opaque(picture));
+        Assert.True(MeshFaces.AllOpaque(picture));
         picture.SetPixel(2, 3, Pink.WithAlpha(0.9f));
         picture.MarkChanged();
+        Assert.False(MeshFaces.AllOpaque(picture));
+    }
+
+    [Fact]
+    public void The_frame_that_first_sees_a_mesh_or_picture_draws_both_sides_and_later_frames_get_the_answer_worked_out_aside()
+    {
+        var mesh = new MeshBuilder().Sphere(1f, Matrix4x4.Identity, Pink).Build("first sight");
+        var picture = new Picture(64, 64);
+        picture.Fill(Pink);
+
+        Assert.Equal(MeshFaces.Winding.Both, MeshFaces.Of(mesh));
         Assert.False(MeshFaces.Opaque(picture));
+        Assert.True(SpinUntil(() => MeshFaces.Of(mesh) == MeshFaces.Analyse(mesh) && MeshFaces.Opaque(picture)), "the answers never arrived");
+        Assert.NotEqual(MeshFaces.Winding.Both, MeshFaces.Of(mesh));
+
+        // A change is scanned again: until then the picture counts as see-through.
+        picture.SetPixel(1, 1, Pink.WithAlpha(0.5f));
+        picture.MarkChanged();
+        Assert.False(MeshFaces.Opaque(picture));
+        Assert.True(SpinUntil(() => Settled(picture)), "the changed picture was never scanned again");
+        Assert.False(MeshFaces.Opaque(picture));
+    }
+
+    private static bool Settled(Picture picture)
+    {
+        _ = MeshFaces.Opaque(picture);
+        return !MeshFaces.ScanPending(picture);
+    }
+
+    private static bool SpinUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 500; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Thread.Sleep(10);
+        }
+
+        return false;
     }
 
     private static Mesh Reversed(Mesh m)
