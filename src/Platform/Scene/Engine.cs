@@ -412,7 +412,13 @@ public sealed partial class Engine
     {
         for (var i = 0; i < _adds.Count; i++)
         {
-            Join(_adds[i]);
+            // A root put under a live parent (or destroyed) in the frame it was added has joined
+            // that way already: joining it again would list it as a root too and run it twice.
+            var root = _adds[i];
+            if (root.Parent is null && !root.IsDestroyed && root.Engine is null)
+            {
+                Join(root);
+            }
         }
 
         _adds.Clear();

@@ -107,6 +107,39 @@ public sealed class FrameOrderTests
         Assert.Equal(["added.begin", "p.physics", "added.physics", "p.frame", "added.frame", "p.after", "added.after"], journal);
     }
 
+    private sealed class AdoptingAdder(List<string> journal, SceneObject home) : Behaviour
+    {
+        public SceneObject? Added { get; private set; }
+
+        protected override void OnFrame()
+        {
+            if (Added is null)
+            {
+                // As a revealed toy is spawned and at once put under the point that lifts it.
+                Added = World.Add(TestWorld.With("added", new Probe(journal, "added")));
+                Added.SetParent(home, keepWorld: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_root_added_and_put_under_a_live_parent_in_the_same_frame_joins_once_as_that_child()
+    {
+        var journal = new List<string>();
+        var home = new SceneObject("home");
+        var adder = new AdoptingAdder(journal, home);
+        var host = TestWorld.Host(("A", _ => [home, TestWorld.With("adder", adder)]));
+        host.FrameTime = GameTime.FixedStep;
+        host.Step();
+        journal.Clear();
+        host.Step();
+
+        Assert.DoesNotContain(adder.Added!, host.Engine.Roots);
+        Assert.Same(adder.Added, host.Find("home/added"));
+        Assert.Equal(1, journal.Count(l => l == "added.frame"));
+        Assert.Equal(1, journal.Count(l => l == "added.physics"));
+    }
+
     [Fact]
     public void Begin_runs_once_before_the_first_frame_and_created_waits_for_activation()
     {
