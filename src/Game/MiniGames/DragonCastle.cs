@@ -19,6 +19,9 @@ public sealed class DragonCastle : Behaviour
     /// <summary>Below this height the dragon has fallen out of the world.</summary>
     public const float FallLimit = -7f;
 
+    /// <summary>How far below the top of the view the dragon's middle may rise: it stays in sight however fast a child taps.</summary>
+    public const float CeilingMargin = 0.45f;
+
     /// <summary>How long a collected diamond stays before it is removed.</summary>
     public const float DiamondLinger = 0.1f;
 
@@ -78,6 +81,12 @@ public sealed class DragonCastle : Behaviour
             RB.Velocity = new Vector2(RB.Velocity.X, KickSpeed);
             IsDrag = false;
             Kicked?.Invoke();
+        }
+
+        // The sky has a lid: at the top of the view the dragon rises no further and falls back.
+        if (Object.Position.Y >= FlyingDragonScene.ViewHalfHeight - CeilingMargin && RB.Velocity.Y > 0f)
+        {
+            RB.Velocity = new Vector2(RB.Velocity.X, 0f);
         }
     }
 

@@ -117,6 +117,26 @@ public sealed class DragonTests
     }
 
     [Fact]
+    public void However_fast_a_child_taps_the_dragon_stays_in_sight_below_the_top_of_the_view()
+    {
+        var f = FlightHost.Start();
+        f.MakeUntouchable();
+        var highest = float.MinValue;
+        for (var i = 0; i < 180; i++)
+        {
+            if (i % 6 == 0)
+            {
+                f.Dragon.Jump();
+            }
+
+            f.Host.Step();
+            highest = MathF.Max(highest, f.DragonObject.Position.Y);
+        }
+
+        Assert.InRange(highest, FlyingDragonScene.ViewHalfHeight - 1.5f, FlyingDragonScene.ViewHalfHeight - 0.32f);
+    }
+
+    [Fact]
     public void During_a_flight_the_arrows_leave_the_focus_ring_alone_and_on_the_pause_panel_they_move_it()
     {
         var f = FlightHost.Start();
