@@ -66,6 +66,9 @@ internal sealed class Window : IDisposable
     /// With <paramref name="screenshot"/>, the last frame is written there as a PNG. A
     /// <paramref name="script"/> replaces the mouse and writes the screenshots it asks for. Returns the exit code.
     /// </summary>
+    // Whether the window itself is minimised or without focus (a full-screen ad pauses the game too, inside the engine).
+    private bool _windowPaused;
+
     /// <summary>Called once, when the first frame is on screen: background work that would slow the start waits for it.</summary>
     public Action? FirstFrameShown { get; set; }
 
@@ -92,8 +95,9 @@ internal sealed class Window : IDisposable
 
             // Scripted runs ignore focus: their pictures must not depend on the desktop.
             var paused = frames == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
-            if (paused != engine.AppPaused)
+            if (paused != _windowPaused)
             {
+                _windowPaused = paused;
                 engine.Log.Write(paused ? "The window lost focus: the game is paused" : "The window is back: the game goes on");
                 engine.SetAppPaused(paused);
             }

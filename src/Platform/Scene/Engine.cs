@@ -96,8 +96,14 @@ public sealed partial class Engine
     public IReadOnlyList<Canvas> Canvases => _canvases;
     /// <summary>The registered cameras, in registration order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
-    /// <summary>Whether the app is in the background.</summary>
+    /// <summary>
+    /// Whether the app is in the background, or a full-screen ad covers it (as on a phone, where
+    /// the ad's own screen sends the game to the background until it closes).
+    /// </summary>
     public bool AppPaused { get; private set; }
+
+    private bool _hostPaused;
+    private bool _coveredByOverlay;
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
@@ -166,6 +172,10 @@ public sealed partial class Engine
 
         // 1. Input: a full-screen overlay takes it first; otherwise the UI and the world both see it.
         var uiSeesInput = !(Overlay is { } overlay && overlay.Capture(input, Screen));
+
+        // A full-screen ad counts as the app being in the background while it is up.
+        _coveredByOverlay = !uiSeesInput;
+        ApplyPause();
         if (uiSeesInput)
         {
             Input.Sample(input, Screen.Height);
@@ -340,12 +350,20 @@ public sealed partial class Engine
     public static readonly TimeSpan PauseSaveWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// Tells every live behaviour that the app went to the background or came back; going to the
+    /// Tells every live behaviour that the app went to the background or came back (a full-screen
+    /// ad keeps it in the background until it closes, whatever the host says); going to the
     /// background then waits (at most <see cref="PauseSaveWait"/>) until the store has saved
     /// everything, the pause hooks' own writes included, since a paused app may be ended unasked.
     /// </summary>
     public void SetAppPaused(bool paused)
     {
+        _hostPaused = paused;
+        ApplyPause();
+    }
+
+    private void ApplyPause()
+    {
+        var paused = _hostPaused || _coveredByOverlay;
         if (AppPaused == paused)
         {
             return;
