@@ -108,24 +108,11 @@ internal static class SceneFlowBench
         laterLoad.Steps(host, 30);
         phases.Add(laterLoad);
 
-        var coloring = new FramePhase("mini-games, first load of the coloring", true);
-        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
-        coloring.Steps(host, 10);
-        host.TapUi("Canvas/PanelMiniGames/Card/Coloring");
-        UntilScene(host, coloring, SceneNames.Coloring);
-        coloring.Steps(host, 30);
-        phases.Add(coloring);
-
-        var flight = new FramePhase("mini-games, first load of the flight", true);
+        phases.Add(MiniGame(host, "coloring", "Coloring", SceneNames.Coloring));
         ManageToys.OpenList = true;
         host.Engine.LoadScene(SceneNames.Eggs);
         UntilScene(host, new FramePhase("", false), SceneNames.Eggs);
-        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
-        flight.Steps(host, 10);
-        host.TapUi("Canvas/PanelMiniGames/Card/FlyingDragon");
-        UntilScene(host, flight, SceneNames.FlyingDragon);
-        flight.Steps(host, 30);
-        phases.Add(flight);
+        phases.Add(MiniGame(host, "flight", "FlyingDragon", SceneNames.FlyingDragon));
 
         var demo = new FramePhase("first load of the animation demo", true);
         host.Engine.LoadScene(SceneNames.Demo);
@@ -206,6 +193,18 @@ internal static class SceneFlowBench
                 quietSince = Stopwatch.GetTimestamp();
             }
         }
+    }
+
+    /// <summary>From the toy list through the mini-games menu's card into its scene, and 30 frames there.</summary>
+    private static FramePhase MiniGame(HeadlessHost host, string name, string card, string scene)
+    {
+        var phase = new FramePhase($"mini-games, first load of the {name}", true);
+        host.TapUi("Canvas/ListToys/Bottom/OpenMiniGames");
+        phase.Steps(host, 10);
+        host.TapUi($"Canvas/PanelMiniGames/Card/{card}");
+        UntilScene(host, phase, scene);
+        phase.Steps(host, 30);
+        return phase;
     }
 
     private static MemoryPreferences Consented()
