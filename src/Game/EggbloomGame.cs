@@ -42,9 +42,14 @@ public static class EggbloomGame
     /// cores, at least one), so the first frames, the first burst and each first scene do not
     /// stop for the JIT.
     /// </summary>
-    public static Task<int> WarmUpCode() =>
-        CodeWarmUp.Start([CodeWarmUp.EngineAssemblies[0], CodeWarmUp.EngineAssemblies[1], typeof(EggbloomGame).Assembly, .. CodeWarmUp.EngineAssemblies.Skip(2)],
+    public static Task<int> WarmUpCode()
+    {
+        // The game's own code goes right after the engine and the 3D physics, before the 2D
+        // library that only the mini-games use.
+        var engine = CodeWarmUp.EngineAssemblies;
+        return CodeWarmUp.Start([engine[0], engine[1], typeof(EggbloomGame).Assembly, .. engine.Skip(2)],
             Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+    }
 
     /// <summary>
     /// Makes the engine for a new run over <paramref name="options"/> (which name the scenes;

@@ -6,8 +6,9 @@ namespace Eggbloom.Platform;
 /// <summary>
 /// Compiles the game's code on worker threads before it first runs. Without it the first burst,
 /// the first knock on an egg and the first frame of each scene pay the JIT's price on the frame
-/// thread (tens of milliseconds in the very first frames). Precompiled builds pay little here:
-/// their methods are only looked up.
+/// thread (tens of milliseconds in the very first frames). In a precompiled build most methods are
+/// only looked up; generic code over our own types is compiled either way. The window starts it
+/// once its first frame is up: beside the start-up it held that frame back by 0.1-0.2 s.
 /// </summary>
 public static class CodeWarmUp
 {
