@@ -72,8 +72,8 @@ internal static class LoadFrames
             var sorted = frames.Select(f => f.Ms).Order().ToArray();
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
             var over = frames.Select((f, i) => (f, i)).Where(x => x.f.Ms > FrameGoalMs).ToList();
-            var worst = over.OrderByDescending(x => x.f.Ms).Take(3)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}"));
+            var worst = over.OrderByDescending(x => x.f.Ms).Take(4)
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7}  {string.Join("; ", worst)}"));
         }
@@ -83,7 +83,7 @@ internal static class LoadFrames
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>
-    private readonly record struct Timed(double Ms, double GameMs);
+    private readonly record struct Timed(double Ms, double GameMs, double FontMs, double TextureMs, double MeshMs);
 
     /// <summary>Draws the game's frames as the window does and times each whole frame.</summary>
     private sealed class Player(Window window, Engine engine)
@@ -150,7 +150,8 @@ internal static class LoadFrames
             window.Composite();
             Raylib.EndDrawing();
             var total = _clock.Elapsed.TotalMilliseconds;
-            return new Timed(total, game);
+            var (fonts, textures, meshes) = UploadCosts.Take();
+            return new Timed(total, game, fonts, textures, meshes);
         }
     }
 }

@@ -74,6 +74,8 @@ internal sealed class Fonts : IDisposable
             return f;
         }
 
+        var since = Stopwatch.GetTimestamp();
+
         // Tall accented capitals make the loader warn at small sizes; they still draw.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         f = Raylib.LoadFontEx(_path, bucket, Codepoints, Codepoints.Length);
@@ -90,6 +92,7 @@ internal sealed class Fonts : IDisposable
         }
 
         _bySize[bucket] = f;
+        UploadCosts.AddFonts(since);
         return f;
     }
 

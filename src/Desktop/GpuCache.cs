@@ -74,6 +74,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static Texture2D Upload(Picture picture, bool mipmaps)
     {
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
         Texture2D tex;
         fixed (byte* p = picture.Pixels)
         {
@@ -100,6 +101,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        UploadCosts.AddTextures(since);
         return tex;
     }
 
@@ -108,8 +110,10 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
+            var since = System.Diagnostics.Stopwatch.GetTimestamp();
             e = new MeshEntry { Parts = Upload(mesh) };
             _meshes[mesh] = e;
+            UploadCosts.AddMeshes(since);
         }
 
         e.LastUsed = _frame;

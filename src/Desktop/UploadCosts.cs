@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// Time the frame thread spent making GPU copies (font atlases, textures, meshes), summed since
+/// the last <see cref="Take"/>: the load bench names what a slow frame's drawing went on.
+/// </summary>
+internal static class UploadCosts
+{
+    private static long _fonts;
+    private static long _textures;
+    private static long _meshes;
+
+    public static void AddFonts(long since) => _fonts += Stopwatch.GetTimestamp() - since;
+
+    public static void AddTextures(long since) => _textures += Stopwatch.GetTimestamp() - since;
+
+    public static void AddMeshes(long since) => _meshes += Stopwatch.GetTimestamp() - since;
+
+    /// <summary>The milliseconds summed since the last call, and the sums cleared.</summary>
+    public static (double Fonts, double Textures, double Meshes) Take()
+    {
+        var r = (Ms(_fonts), Ms(_textures), Ms(_meshes));
+        _fonts = _textures = _meshes = 0;
+        return r;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
