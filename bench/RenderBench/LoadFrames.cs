@@ -45,7 +45,7 @@ internal static class LoadFrames
         menu.AddRange(player.Frames(299));
         phases.Add(("menu, start and its egg burst", menu));
         Console.WriteLine($"Drawn frames through scene changes at {window.View.Width}x{window.View.Height} (game + drawing + present, one fresh process)");
-        Console.WriteLine($"{"phase",-44} {"frames",6} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"> 16.7",7}  slowest");
+        Console.WriteLine($"{"phase",-44} {"frames",6} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"> 16.7",7} {"draw ms",8}  slowest");
 
         phases.Add(("Play, first load of the egg scene", player.Tap("Canvas/BottomBanner/PlayHolder/Play").Concat(player.Until(SceneNames.Eggs)).ToList()));
         phases.Add(("a toy chosen, its egg shown", player.Tap("Canvas/ListToys/Normal/Toy0").Concat(player.Frames(120)).ToList()));
@@ -73,10 +73,11 @@ internal static class LoadFrames
             var sorted = frames.Select(f => f.Ms).Order().ToArray();
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
             var over = frames.Select((f, i) => (f, i)).Where(x => x.f.Ms > FrameGoalMs).ToList();
+            var draw = frames.Max(f => f.SceneMs + f.UiMs);
             var worst = over.OrderByDescending(x => x.f.Ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, scene {x.f.SceneMs:F1}, ui {x.f.UiMs:F1}, present {x.f.PresentMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, ahead {x.f.AheadMs:F1}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, scene {x.f.SceneMs:F1}, ui {x.f.UiMs:F1}, present {x.f.PresentMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, ahead {x.f.AheadMs:F1}{(x.f.Gc ? ", GC" : "")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7}  {string.Join("; ", worst)}"));
+                $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7} {draw,8:F1}  {string.Join("; ", worst)}"));
         }
 
         Console.WriteLine("Load phases run from the press to 60 frames after the new scene's first frame. Goal: no frame over 16.7 ms.");
@@ -84,7 +85,7 @@ internal static class LoadFrames
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>
-    private readonly record struct Timed(double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, double FontMs, double TextureMs, double MeshMs, double AheadMs);
+    private readonly record struct Timed(double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, double FontMs, double TextureMs, double MeshMs, double AheadMs, bool Gc);
 
     /// <summary>Draws the game's frames as the window does and times each whole frame.</summary>
     private sealed class Player(Window window, Engine engine)
@@ -137,6 +138,7 @@ internal static class LoadFrames
 
         private Timed Frame(InputFrame input)
         {
+            var collections = GC.CollectionCount(0);
             _clock.Restart();
             window.PrepareView(engine);
             Raylib.BeginDrawing();
@@ -153,7 +155,7 @@ internal static class LoadFrames
             Raylib.EndDrawing();
             var total = _clock.Elapsed.TotalMilliseconds;
             var (fonts, textures, meshes, ahead) = UploadCosts.Take();
-            return new Timed(total, game, between - drawStart, drawEnd - between, total - beforePresent, fonts, textures, meshes, ahead);
+            return new Timed(total, game, between - drawStart, drawEnd - between, total - beforePresent, fonts, textures, meshes, ahead, GC.CollectionCount(0) != collections);
         }
     }
 }

@@ -82,8 +82,8 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
     /// <summary>
     /// The picture on the GPU, uploaded on first use and again when its version moves. With
     /// <paramref name="mipmaps"/> (3D surfaces seen at many sizes) it gets smaller levels made on
-    /// the CPU: the GL's own mipmap generation costs 75–90 ms on its first call under a software
-    /// rasteriser. UI pictures are drawn about 1:1 and go without.
+    /// the CPU, on a worker: the GL's own mipmap generation costs 75–90 ms on its first call under
+    /// a software rasteriser. UI pictures are drawn about 1:1 and go without.
     /// </summary>
     public Texture2D Texture(Picture picture, bool mipmaps = true)
     {
