@@ -102,6 +102,9 @@ internal sealed class Window : IDisposable
                 engine.SetAppPaused(paused);
             }
 
+            // Scripted runs and the first frame make each new text size at once; later frames
+            // draw a size not yet made from the nearest one that is, for the few frames it takes.
+            MakeTextAtOnce(frames > 0 || frame == 1);
             Raylib.BeginDrawing();
             engine.Frame(dt, input, () => DrawView(engine));
             Composite();
@@ -129,7 +132,9 @@ internal sealed class Window : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after the process started"));
 
-                // The first picture is up: the other scenes' art is built on worker threads from now.
+                // The first picture is up: the other scenes' art is built on worker threads from now,
+                // served after the frames.
+                BackgroundWork.Start();
                 _ = engine.PrepareOtherScenes();
                 FirstFrameShown?.Invoke();
             }
@@ -150,6 +155,9 @@ internal sealed class Window : IDisposable
         var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
         return _keys.Apply(withPad, _input.Navigation, engine);
     }
+
+    /// <summary>Whether a text size not yet on the GPU is made before the frame is drawn, rather than over the next frames.</summary>
+    public void MakeTextAtOnce(bool atOnce) => _fonts.Immediate = atOnce;
 
     /// <summary>Fits the view to the window and tells the game its size.</summary>
     public void PrepareView(Engine engine)
@@ -183,6 +191,7 @@ internal sealed class Window : IDisposable
         _ui.Draw(engine);
         OverlayRenderer.Draw(engine.Screen, _keys.Focus, _pad);
         Raylib.EndTextureMode();
+        _fonts.EndFrame();
     }
 
     /// <summary>Puts the view texture in the window, with black bars around it.</summary>
