@@ -22,12 +22,16 @@ internal sealed class Window : IDisposable
     private readonly GamepadPointer _pad = new();
     private readonly KeyboardNavigation _keys = new();
     private RenderTexture2D _target;
+
+    // Painted on a worker while the window opens; set once painted, after the first frame (the
+    // window's first picture does not wait for its icon).
+    private Task<Picture[]>? _icons;
     private ViewRect _view;
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         Fonts.StartLookup();
-        var icons = WindowIcon.PaintAsync();
+        _icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -43,7 +47,6 @@ internal sealed class Window : IDisposable
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
-        WindowIcon.Set(icons.GetAwaiter().GetResult());
     }
 
     /// <summary>Opens the window; <paramref name="log"/> hears how input is read (once, at start).</summary>
@@ -137,6 +140,12 @@ internal sealed class Window : IDisposable
                 BackgroundWork.Start();
                 _ = engine.PrepareOtherScenes();
                 FirstFrameShown?.Invoke();
+            }
+
+            if (_icons is { IsCompleted: true } icons && frame > 1)
+            {
+                _icons = null;
+                WindowIcon.Set(icons.GetAwaiter().GetResult());
             }
 
             if (last1)
