@@ -23,7 +23,6 @@ internal static class LoadFrames
 
     public static int Run(Window window)
     {
-        _ = EggbloomGame.WarmUpCode();
         _ = Engine.RehearsePhysics();
         var preferences = new MemoryPreferences();
         preferences.SetInt(StoreKeys.Consent, 1);
@@ -40,7 +39,13 @@ internal static class LoadFrames
 
         var phases = new List<(string Name, List<Timed> Frames)>();
 
+        // As in the window: the first frame makes its text sizes at once, later ones over a few frames.
+        window.MakeTextAtOnce(true);
         var menu = player.Frames(1);
+        window.MakeTextAtOnce(false);
+        // The first picture is up: background work starts, served after the frames, as in the window.
+        BackgroundWork.Start();
+        _ = EggbloomGame.WarmUpCode();
         _ = engine.PrepareOtherScenes();
         menu.AddRange(player.Frames(299));
         phases.Add(("menu, start and its egg burst", menu));
@@ -75,17 +80,21 @@ internal static class LoadFrames
             var over = frames.Select((f, i) => (f, i)).Where(x => x.f.Ms > FrameGoalMs).ToList();
             var draw = frames.Max(f => f.SceneMs + f.UiMs);
             var worst = over.OrderByDescending(x => x.f.Ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, scene {x.f.SceneMs:F1}, ui {x.f.UiMs:F1}, present {x.f.PresentMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, ahead {x.f.AheadMs:F1}{(x.f.Gc ? ", GC" : "")}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, scene {x.f.SceneMs:F1}, ui {x.f.UiMs:F1}, present {x.f.PresentMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, ahead {x.f.AheadMs:F1}, GC pause {x.f.GcMs:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7} {draw,8:F1}  {string.Join("; ", worst)}"));
         }
 
+        var all = phases.SelectMany(p => p.Frames).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"GC pauses inside frames: {all.Sum(f => f.GcMs):F0} ms in all, {all.Count(f => f.GcMs > 2):D} frames held over 2 ms, longest {all.Max(f => f.GcMs):F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Font sizes rasterised on worker threads: {UploadCosts.RasterMs:F0} ms in all"));
         Console.WriteLine("Load phases run from the press to 60 frames after the new scene's first frame. Goal: no frame over 16.7 ms.");
         return 0;
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>
-    private readonly record struct Timed(double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, double FontMs, double TextureMs, double MeshMs, double AheadMs, bool Gc);
+    private readonly record struct Timed(double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, double FontMs, double TextureMs, double MeshMs, double AheadMs, double GcMs);
 
     /// <summary>Draws the game's frames as the window does and times each whole frame.</summary>
     private sealed class Player(Window window, Engine engine)
@@ -138,7 +147,7 @@ internal static class LoadFrames
 
         private Timed Frame(InputFrame input)
         {
-            var collections = GC.CollectionCount(0);
+            var pausedBefore = GC.GetTotalPauseDuration();
             _clock.Restart();
             window.PrepareView(engine);
             Raylib.BeginDrawing();
@@ -155,7 +164,8 @@ internal static class LoadFrames
             Raylib.EndDrawing();
             var total = _clock.Elapsed.TotalMilliseconds;
             var (fonts, textures, meshes, ahead) = UploadCosts.Take();
-            return new Timed(total, game, between - drawStart, drawEnd - between, total - beforePresent, fonts, textures, meshes, ahead, GC.CollectionCount(0) != collections);
+            return new Timed(total, game, between - drawStart, drawEnd - between, total - beforePresent, fonts, textures, meshes, ahead,
+                (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
         }
     }
 }

@@ -173,7 +173,7 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
 
         if (mipmaps)
         {
-            _comingChains[picture] = MakeChain(picture);
+            _comingChains[picture] = BackgroundWork.Run(() => gpu.MakeChain(picture));
         }
         else
         {
@@ -189,7 +189,7 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
             return;
         }
 
-        _comingMeshes[mesh] = Task.Run(() => gpu.MakeMesh(mesh));
+        _comingMeshes[mesh] = BackgroundWork.Run(() => gpu.MakeMesh(mesh));
     }
 
     /// <summary>
@@ -334,6 +334,7 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
         _awaitingLevels.Add(e);
     }
 
+    // A chain for a texture already drawn is wanted within a frame or two: it does not queue behind the scenes' work.
     private Task<MipChain> MakeChain(Picture picture) => Task.Run(() => gpu.MakeChain(picture));
 
     private void FreeDropped()

@@ -33,7 +33,7 @@ internal sealed class ScenePreload(GpuCache cache)
 
             if (outlines.Count > 0)
             {
-                _ = Task.Run(() => MakeOutlines(outlines));
+                _ = BackgroundWork.Run(() => MakeOutlines(outlines));
             }
         }
 
