@@ -243,70 +243,59 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
 
     private void PumpComing(Func<bool> more)
     {
-        while (_comingMeshes.Count > 0 && more() && First(_comingMeshes) is var (mesh, task) && task.IsCompleted)
+        while (more() && TryTakeMade(_comingMeshes, out var mesh, out var arrays))
         {
-            _comingMeshes.Remove(mesh);
-            if (task.IsCompletedSuccessfully)
+            if (arrays.IsCompletedSuccessfully)
             {
-                _meshes[mesh] = new MeshEntry(gpu.Upload(task.Result), _frame);
+                _meshes[mesh] = new MeshEntry(gpu.Upload(arrays.Result), _frame);
                 _pumped++;
             }
         }
 
-        while (_comingChains.Count > 0 && more() && First(_comingChains) is var (picture, task) && task.IsCompleted)
+        while (more() && TryTakeMade(_comingChains, out var picture, out var chain))
         {
-            _comingChains.Remove(picture);
-            if (!task.IsCompletedSuccessfully)
+            if (!chain.IsCompletedSuccessfully)
             {
                 continue;
             }
 
-            if (task.Result.Version == picture.Version)
+            if (chain.Result.Version == picture.Version)
             {
-                Add(picture, gpu.Upload(task.Result), mipmapped: true);
+                Add(picture, gpu.Upload(chain.Result), mipmapped: true);
                 _pumped++;
             }
 
-            gpu.Free(task.Result);
+            gpu.Free(chain.Result);
         }
 
         while (_comingPlain.Count > 0 && more())
         {
-            var picture = First(_comingPlain);
-            _comingPlain.Remove(picture);
-            Add(picture, gpu.Upload(picture, levels: false), mipmapped: false);
-            _pumped++;
+            foreach (var plain in _comingPlain)
+            {
+                _comingPlain.Remove(plain);
+                Add(plain, gpu.Upload(plain, levels: false), mipmapped: false);
+                _pumped++;
+                break;
+            }
         }
     }
 
-    // The oldest entry still waiting: workers finish roughly in the order they were asked.
-    private static (TKey, TValue) First<TKey, TValue>(Dictionary<TKey, TValue> d)
+    /// <summary>Takes out one entry whose making has ended (made or failed), if there is one.</summary>
+    private static bool TryTakeMade<TKey, TValue>(Dictionary<TKey, Task<TValue>> coming, out TKey key, out Task<TValue> task)
         where TKey : notnull
     {
-        foreach (var kv in d)
+        foreach (var (k, t) in coming)
         {
-            if (kv.Value is Task { IsCompleted: true })
+            if (t.IsCompleted)
             {
-                return (kv.Key, kv.Value);
+                coming.Remove(k);
+                (key, task) = (k, t);
+                return true;
             }
         }
 
-        foreach (var kv in d)
-        {
-            return (kv.Key, kv.Value);
-        }
-
-        throw new InvalidOperationException("empty");
-    }
-
-    private static T First<T>(HashSet<T> s)
-    {
-        foreach (var v in s)
-        {
-            return v;
-        }
-
-        throw new InvalidOperationException("empty");
+        (key, task) = (default!, null!);
+        return false;
     }
 
     private TextureEntry Add(Picture picture, Texture2D texture, bool mipmapped)

@@ -7,7 +7,8 @@ namespace Eggbloom.Desktop.Tests;
 
 /// <summary>
 /// A stand-in for the GL: hands out texture and mesh ids, keeps what is alive, and lets a test
-/// hold the workers' chains and vertex arrays back until it opens the gates.
+/// hold the workers' chains and vertex arrays back until it opens the gates (what the thread that
+/// made it, the frame thread, makes itself is never held).
 /// </summary>
 internal sealed class CountingGpu : IGpu
 {
@@ -16,10 +17,15 @@ internal sealed class CountingGpu : IGpu
     private readonly HashSet<uint> _meshes = [];
     private readonly HashSet<MipChain> _chains = [];
     private readonly HashSet<MeshArrays> _arrays = [];
+    private readonly int _frameThread = Environment.CurrentManagedThreadId;
     private uint _next = 1;
+    private int _chainsStarted;
 
     public ManualResetEventSlim ChainsMayFinish { get; } = new(true);
     public ManualResetEventSlim MeshesMayFinish { get; } = new(true);
+
+    /// <summary>Chains whose pixels have been read (their version taken).</summary>
+    public int ChainsStarted => Volatile.Read(ref _chainsStarted);
 
     public int LiveTextures { get { lock (_lock) { return _textures.Count; } } }
     public int LiveMeshes { get { lock (_lock) { return _meshes.Count; } } }
@@ -35,7 +41,8 @@ internal sealed class CountingGpu : IGpu
     public MipChain MakeChain(Picture picture)
     {
         var version = picture.Version;
-        ChainsMayFinish.Wait();
+        Interlocked.Increment(ref _chainsStarted);
+        Hold(ChainsMayFinish);
         var chain = new MipChain(picture, version, new Image { Width = picture.Width, Height = picture.Height, Mipmaps = MipChains.LevelCount(picture.Width, picture.Height) });
         lock (_lock)
         {
@@ -47,7 +54,7 @@ internal sealed class CountingGpu : IGpu
 
     public MeshArrays MakeMesh(PMesh mesh)
     {
-        MeshesMayFinish.Wait();
+        Hold(MeshesMayFinish);
         var arrays = new MeshArrays([new RMesh(mesh.Positions.Length, mesh.Indices.Length / 3)]);
         lock (_lock)
         {
@@ -128,6 +135,14 @@ internal sealed class CountingGpu : IGpu
             {
                 Assert.True(_meshes.Remove(p.VaoId), "a mesh was unloaded twice");
             }
+        }
+    }
+
+    private void Hold(ManualResetEventSlim gate)
+    {
+        if (Environment.CurrentManagedThreadId != _frameThread)
+        {
+            gate.Wait();
         }
     }
 

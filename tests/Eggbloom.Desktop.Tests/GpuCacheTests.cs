@@ -81,6 +81,11 @@ public class GpuCacheTests
         var picture = NewPicture();
         gpu.ChainsMayFinish.Reset();
         _ = cache.Texture(picture);
+        for (var i = 0; gpu.ChainsStarted == 0; i++)
+        {
+            Assert.True(i < FrameCap, "the first chain was never started");
+            Thread.Sleep(1);
+        }
 
         // Painted twice while the first chain is still being made.
         picture.MarkChanged();
@@ -172,13 +177,11 @@ public class GpuCacheTests
         gpu.MeshesMayFinish.Reset();
         cache.Prepare(mesh);
 
-        // The held worker is let go a little after the frame thread makes its own copy.
-        _ = Task.Run(() =>
-        {
-            Thread.Sleep(20);
-            gpu.MeshesMayFinish.Set();
-        });
         Assert.Equal(1, cache.Mesh(mesh).Length);
+        Assert.Equal(["mesh"], gpu.Calls);
+        Assert.Single(gpu.MeshThreads, Environment.CurrentManagedThreadId);
+
+        gpu.MeshesMayFinish.Set();
         PumpUntil(cache, () => gpu.LiveArrays == 0 && gpu.MeshThreads.Count == 2, "the late arrays being freed");
 
         Assert.Equal(["mesh"], gpu.Calls);
