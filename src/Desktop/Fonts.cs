@@ -147,9 +147,27 @@ internal sealed class Fonts : IDisposable
         return near.Font;
     }
 
-    /// <summary>Ends a drawn frame: renews the upload budget and now and then frees sizes not drawn for a while.</summary>
+    /// <summary>
+    /// Ends a drawn frame: what is left of its upload budget goes to sizes made ahead (so a panel's
+    /// text is there when it opens), the budget is renewed, and now and then sizes not drawn for a
+    /// while are freed.
+    /// </summary>
     public void EndFrame()
     {
+        foreach (var atlas in _bySize.Values)
+        {
+            if (_budget <= 0)
+            {
+                break;
+            }
+
+            if (!atlas.Ready && !atlas.Failed && atlas.Making.IsCompleted)
+            {
+                atlas.LastUsed = _frame;
+                _budget -= Upload(atlas, _budget);
+            }
+        }
+
         _frame++;
         _budget = UploadBytesPerFrame;
         if (_frame % 120 != 0)

@@ -121,6 +121,27 @@ public class FontsTests
         Assert.Equal(2048, y);
     }
 
+    [Fact]
+    public void A_size_made_ahead_goes_up_in_the_frames_spare_budget_before_it_is_drawn()
+    {
+        var maker = new FakeAtlases { Width = 1024, Height = 1024 };
+        using var fonts = new Fonts(maker, Fallback);
+        maker.ReleaseAll(16, 96);
+        _ = fonts.For(16);
+        fonts.EndFrame();
+
+        // A hidden panel's text size: made ahead, never asked for while the panel is closed.
+        fonts.Prepare(96);
+        for (var f = 0; f < 200 && maker.Uploads.Sum(u => u.Size == 96 ? u.Rows : 0) < 1024; f++)
+        {
+            fonts.EndFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(1024, maker.Uploads.Sum(u => u.Size == 96 ? u.Rows : 0));
+        Assert.Equal(96, fonts.For(96).BaseSize);
+    }
+
     [Theory]
     [InlineData(48, 40, 56, 56)] // a tie goes to the larger size
     [InlineData(48, 40, 64, 40)]
