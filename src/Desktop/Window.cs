@@ -51,7 +51,7 @@ internal sealed class Window : IDisposable
         }
 
         _fonts = new Fonts(Fonts.SystemFont());
-        _preload = new ScenePreload(_cache);
+        _preload = new ScenePreload(_cache, _fonts);
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
@@ -175,7 +175,7 @@ internal sealed class Window : IDisposable
     }
 
     /// <summary>Has the engine's loads wait, once built, until their pictures and meshes are on the GPU (a few frames at most).</summary>
-    public void Attach(Engine engine) => engine.ReadyToShow = _preload.Ready;
+    public void Attach(Engine engine) => engine.ReadyToShow = roots => _preload.Ready(roots, engine.Screen);
 
     /// <summary>Whether a text size not yet on the GPU is made before the frame is drawn, rather than over the next frames.</summary>
     public void MakeTextAtOnce(bool atOnce) => _fonts.Immediate = atOnce;
