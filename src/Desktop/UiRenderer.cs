@@ -19,6 +19,10 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         public string Text = "";
         public float Pixels;
         public float Width;
+
+        // The size the lines were measured with: a text drawn from a stand-in size for a few
+        // frames is measured again once its own size is there.
+        public uint FontTexture;
         public readonly List<(byte[] Utf8, float Width)> Lines = [];
     }
 
@@ -301,7 +305,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
     private TextLayout Layout(UiText text, Font font, float px, float width)
     {
         var layout = _layouts.GetOrCreateValue(text);
-        if (layout.Text == text.Text && layout.Pixels == px && MathF.Abs(layout.Width - width) < 0.5f)
+        if (layout.Text == text.Text && layout.Pixels == px && MathF.Abs(layout.Width - width) < 0.5f && layout.FontTexture == font.Texture.Id)
         {
             return layout;
         }
@@ -309,6 +313,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
         layout.Text = text.Text;
         layout.Pixels = px;
         layout.Width = width;
+        layout.FontTexture = font.Texture.Id;
         layout.Lines.Clear();
         foreach (var paragraph in text.Text.Split('\n'))
         {
