@@ -41,13 +41,13 @@ public static partial class MainMenuScene
         return new AnimatorGraph(
             [
                 new AnimatorState("Start", null),
-                new AnimatorState("Open", Slide("Open", SettingsClosed, SettingsOpen, 0f, 1f)),
+                new AnimatorState(DrawerBackKey.OpenState, Slide("Open", SettingsClosed, SettingsOpen, 0f, 1f)),
                 new AnimatorState("Closed", Slide("Closed", SettingsOpen, SettingsClosed, 1f, 0f)),
             ],
             [
-                new AnimatorTransition("Start", "Open", [Trigger]),
-                new AnimatorTransition("Open", "Closed", [Trigger]),
-                new AnimatorTransition("Closed", "Open", [Trigger]),
+                new AnimatorTransition("Start", DrawerBackKey.OpenState, [Trigger]),
+                new AnimatorTransition(DrawerBackKey.OpenState, "Closed", [Trigger]),
+                new AnimatorTransition("Closed", DrawerBackKey.OpenState, [Trigger]),
             ],
             [],
             [NextAnimation]);

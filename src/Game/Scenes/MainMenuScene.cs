@@ -123,6 +123,7 @@ public static partial class MainMenuScene
         }
 
         panel.Add(new Animator(DrawerGraph.Value));
+        panel.Add(new DrawerBackKey { Close = menu.Setting });
         menu.Settings = panel;
         return corner;
     }

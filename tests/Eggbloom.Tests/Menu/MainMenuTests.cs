@@ -261,6 +261,15 @@ public class MainMenuTests
         host.Seconds(0.5f);
         Assert.Equal("Closed", drawer.Get<Animator>()!.CurrentState);
         Assert.True(drawer.Get<UiRect>()!.AnchoredPosition.X < 0f);
+
+        // The back key closes it too, and does nothing to a closed drawer.
+        host.OpenSettings();
+        host.Back();
+        host.Seconds(0.5f);
+        Assert.Equal("Closed", drawer.Get<Animator>()!.CurrentState);
+        host.Back();
+        host.Seconds(0.5f);
+        Assert.Equal("Closed", drawer.Get<Animator>()!.CurrentState);
     }
 
     [Fact]
