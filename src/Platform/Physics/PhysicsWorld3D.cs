@@ -23,6 +23,9 @@ public sealed class PhysicsWorld3D
 
     private const int LayerCount = 32;
 
+    // More bodies than any scene simulates at once (the menu egg's burst has 29 pieces).
+    private const int PooledBodies = 64;
+
     private readonly World _world;
     private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
     private readonly List<PhysicsBody3D> _bodies = [];
@@ -34,8 +37,40 @@ public sealed class PhysicsWorld3D
     internal PhysicsWorld3D()
     {
         _world = new World { Gravity = _gravity.ToJ() };
+        FillPools(_world);
         _world.BroadPhaseFilter = new PairFilter(_ignored);
     }
+
+    /// <summary>
+    /// The library keeps the islands and contact records of removed bodies in pools that start
+    /// empty: the first landings then make new ones and the first removals grow the pools, so a
+    /// scene's steady frames allocated (a piece landing, the burst's pieces leaving at once). A
+    /// few dozen bodies, each touching the ground, are added and removed once here, which leaves
+    /// the pools stocked and grown.
+    /// </summary>
+    private static void FillPools(World world)
+    {
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(1f));
+        ground.MotionType = MotionType.Static;
+        var bodies = new RigidBody[PooledBodies];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i] = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            world.GetOrCreateArbiter(ground.Shapes[0].ShapeId, body.Shapes[0].ShapeId, ground, body, out _);
+        }
+
+        foreach (var body in bodies)
+        {
+            world.Remove(body);
+        }
+
+        world.Remove(ground);
+    }
+
+    /// <summary>The world of the launch's throwaway rehearsal, which steps inside it and so does not wait for it.</summary>
+    internal bool IsRehearsal { get; set; }
 
     /// <summary>Gravity, in units a second squared.</summary>
     public Vector3 Gravity
@@ -196,10 +231,14 @@ public sealed class PhysicsWorld3D
     /// <summary>The throwaway rehearsal started in the background, if any; no world steps beside it.</summary>
     private static Task _rehearsal = Task.CompletedTask;
 
-    /// <summary>Starts <see cref="WarmUp"/> on a worker; every world's next step waits for it to end.</summary>
+    /// <summary>Starts <see cref="WarmUp"/> and then <see cref="FrameRehearsal"/> on a worker; every other world's next step waits for them to end.</summary>
     internal static Task StartRehearsal()
     {
-        var rehearsal = Task.Run(WarmUp);
+        var rehearsal = Task.Run(static () =>
+        {
+            WarmUp();
+            FrameRehearsal.Play();
+        });
         Volatile.Write(ref _rehearsal, rehearsal);
         return rehearsal;
     }
@@ -209,7 +248,7 @@ public sealed class PhysicsWorld3D
         // The library's class-wide scratch pools are not safe across threads: a step never runs
         // beside the rehearsal (started at launch, it is long over by the first step).
         var rehearsal = Volatile.Read(ref _rehearsal);
-        if (!rehearsal.IsCompleted)
+        if (!IsRehearsal && !rehearsal.IsCompleted)
         {
             rehearsal.Wait();
         }
