@@ -250,7 +250,8 @@ public sealed class PhysicsWorld3D
         var rehearsal = Volatile.Read(ref _rehearsal);
         if (!IsRehearsal && !rehearsal.IsCompleted)
         {
-            rehearsal.Wait();
+            // Waited for without rethrowing: a rehearsal that failed only leaves code cold.
+            ((IAsyncResult)rehearsal).AsyncWaitHandle.WaitOne();
         }
 
         var awake = false;

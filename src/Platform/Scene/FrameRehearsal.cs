@@ -14,13 +14,23 @@ internal static class FrameRehearsal
     private const int Frames = 40;
     private const int BurstFrame = 10;
     private const int LeaveFrame = 30;
+    private const int PieceCount = 4;
 
+    /// <summary>Plays the frames; throws if the scene did not play as it should (its pieces never simulated, or never left).</summary>
     public static void Play()
     {
         var host = new HeadlessHost([new SceneBuilder("Rehearsal", Build)], new HeadlessOptions { FrameTime = GameTime.FixedStep });
-        host.Engine.Physics3D.IsRehearsal = true;
+        var physics = host.Engine.Physics3D;
+        physics.IsRehearsal = true;
         host.Start();
-        host.Step(Frames);
+        host.Step(BurstFrame + 2);
+        var flying = physics.SimulatedBodyCount;
+        host.Step(Frames - BurstFrame - 2);
+        if (flying != PieceCount + 1 || physics.SimulatedBodyCount != 1)
+        {
+            throw new InvalidOperationException(
+                $"the rehearsal simulated {flying} bodies after its burst and {physics.SimulatedBodyCount} at its end, not {PieceCount + 1} and 1");
+        }
     }
 
     private static SceneObject[] Build(Engine engine)
@@ -32,7 +42,7 @@ internal static class FrameRehearsal
             new Vector3[5], new Vector2[5], [0, 1, 2, 0, 2, 3, 0, 3, 1, 1, 3, 2]);
         var pieces = new SceneObject("Pieces");
         pieces.Add(new Director());
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < PieceCount; i++)
         {
             var piece = new SceneObject($"Piece{i}") { LocalPosition = new Vector3(i * 1.5f, 0.6f + (0.3f * i), 0f), LocalScale = new Vector3(0.5f) };
             piece.Add<Collider3D>(i % 2 == 0 ? new MeshCollider3D { Mesh = tetra, Convex = true } : new BoxCollider3D());
