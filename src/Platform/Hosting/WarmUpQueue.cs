@@ -93,6 +93,14 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
                     .Select(t => t.TypeHandle)];
             }
 
+            // A virtual method (an override, an interface's implementation) that nothing has
+            // asked for the address of yet is left alone by PrepareMethod, and compiled when
+            // first called; asking for its address first makes PrepareMethod compile it.
+            if (method.IsVirtual)
+            {
+                _ = method.MethodHandle.GetFunctionPointer();
+            }
+
             RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             return true;
         }
