@@ -48,7 +48,15 @@ public static class CodeWarmUp
             workers[i] = listed.ContinueWith(_ => work.Drain(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        return Task.WhenAll(workers).ContinueWith(_ => work.Compiled, TaskScheduler.Default);
+        // With the 3D physics compiled, its busy code is played once more so that it is optimised
+        // before the first burst (see PhysicsWorld3D.RehearseForOptimisation).
+        var compiled = Task.WhenAll(workers);
+        if (assemblies.Contains(typeof(Jitter2.World).Assembly))
+        {
+            _ = compiled.ContinueWith(_ => PhysicsWorld3D.RehearseForOptimisation(), TaskScheduler.Default);
+        }
+
+        return compiled.ContinueWith(_ => work.Compiled, TaskScheduler.Default);
     }
 
     /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>

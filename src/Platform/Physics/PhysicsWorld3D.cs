@@ -26,6 +26,11 @@ public sealed class PhysicsWorld3D
     // More bodies than any scene simulates at once (the menu egg's burst has 29 pieces).
     private const int PooledBodies = 64;
 
+    private const int RehearsalSteps = 60;
+
+    // A little over the quiet time after which the runtime starts counting calls (100 ms).
+    private static readonly TimeSpan CallCountingDelay = TimeSpan.FromMilliseconds(250);
+
     private readonly World _world;
     private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
     private readonly List<PhysicsBody3D> _bodies = [];
@@ -330,7 +335,23 @@ public sealed class PhysicsWorld3D
     /// contact; otherwise the frame where things first start to fall pays for it. Touches no
     /// running world; safe on a worker thread.
     /// </summary>
-    internal static void WarmUp()
+    internal static void WarmUp() => Simulate(RehearsalSteps);
+
+    /// <summary>
+    /// The same throwaway simulation once the code has been compiled ahead: the runtime counts the
+    /// calls of quickly compiled code only once it has stopped compiling new code for a moment,
+    /// and replaces what was called often with optimised code in the background. Played then, the
+    /// library's contact and solver code is optimised before the first real burst instead of some
+    /// time into it. Its world is the library's own, stepped on one thread: its scratch data is per
+    /// thread, so it may step beside a running world.
+    /// </summary>
+    internal static async Task RehearseForOptimisation()
+    {
+        await Task.Delay(CallCountingDelay).ConfigureAwait(false);
+        Simulate(RehearsalSteps);
+    }
+
+    private static void Simulate(int steps)
     {
         var world = new World();
         var ground = world.CreateRigidBody();
@@ -371,7 +392,7 @@ public sealed class PhysicsWorld3D
             fixedMesh.MotionType = MotionType.Static;
         }
 
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < steps; i++)
         {
             world.Step(GameTime.FixedStep, false);
         }
