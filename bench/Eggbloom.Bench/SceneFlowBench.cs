@@ -45,6 +45,11 @@ internal static class SceneFlowBench
         _ = rehearsal.Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
 
+        // As the window does once it has started the first scene, off the frame thread.
+        var sceneStart = Stopwatch.GetTimestamp();
+        var sceneMethods = CodeWarmUp.PrepareScene(host.Engine);
+        var sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
+
         // As the window runs it: loads wait for art built in the background, started after the first frame.
         host.Engine.LoadsWaitForContent = true;
         var opening = new FramePhase("menu, first second", true);
@@ -167,6 +172,7 @@ internal static class SceneFlowBench
 
         output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The first scene's components' code ({sceneMethods} methods) was compiled in {sceneMs:F0} ms before its first frame."));
         rehearsal.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The launch's rehearsal (physics and engine frames) took {rehearsalMs:F0} ms, against the {WindowFirstFrame.TotalMilliseconds:F0} ms before the window's first frame."));
         warmed.Wait();

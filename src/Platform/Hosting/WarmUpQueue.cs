@@ -80,7 +80,8 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
         }
     }
 
-    private static bool Prepare(MethodBase method)
+    /// <summary>Compiles one method ahead; false if the runtime would not.</summary>
+    internal static bool Prepare(MethodBase method)
     {
         try
         {
