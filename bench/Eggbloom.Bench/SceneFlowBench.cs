@@ -54,6 +54,7 @@ internal static class SceneFlowBench
         host.Engine.LoadsWaitForContent = true;
         var opening = new FramePhase("menu, first second", true);
         opening.Step(host);
+        BackgroundWork.Start();
         var warmStart = Stopwatch.GetTimestamp();
         var warmUp = EggbloomGame.WarmUpCode();
         var warmMs = 0.0;

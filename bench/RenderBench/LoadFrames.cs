@@ -23,7 +23,6 @@ internal static class LoadFrames
 
     public static int Run(Window window)
     {
-        _ = EggbloomGame.WarmUpCode();
         _ = Engine.RehearsePhysics();
         var preferences = new MemoryPreferences();
         preferences.SetInt(StoreKeys.Consent, 1);
@@ -39,7 +38,13 @@ internal static class LoadFrames
 
         var phases = new List<(string Name, List<Timed> Frames)>();
 
+        // As in the window: the first frame makes its text sizes at once, later ones over a few frames.
+        window.MakeTextAtOnce(true);
         var menu = player.Frames(1);
+        window.MakeTextAtOnce(false);
+        // The first picture is up: background work starts, served after the frames, as in the window.
+        BackgroundWork.Start();
+        _ = EggbloomGame.WarmUpCode();
         _ = engine.PrepareOtherScenes();
         menu.AddRange(player.Frames(299));
         phases.Add(("menu, start and its egg burst", menu));
@@ -73,17 +78,21 @@ internal static class LoadFrames
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
             var over = frames.Select((f, i) => (f, i)).Where(x => x.f.Ms > FrameGoalMs).ToList();
             var worst = over.OrderByDescending(x => x.f.Ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, GC pause {x.f.GcMs:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7}  {string.Join("; ", worst)}"));
         }
 
+        var all = phases.SelectMany(p => p.Frames).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"GC pauses inside frames: {all.Sum(f => f.GcMs):F0} ms in all, {all.Count(f => f.GcMs > 2):D} frames held over 2 ms, longest {all.Max(f => f.GcMs):F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Font sizes rasterised on worker threads: {UploadCosts.RasterMs:F0} ms in all"));
         Console.WriteLine("Load phases run from the press to 60 frames after the new scene's first frame. Goal: no frame over 16.7 ms.");
         return 0;
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>
-    private readonly record struct Timed(double Ms, double GameMs, double FontMs, double TextureMs, double MeshMs);
+    private readonly record struct Timed(double Ms, double GameMs, double FontMs, double TextureMs, double MeshMs, double GcMs);
 
     /// <summary>Draws the game's frames as the window does and times each whole frame.</summary>
     private sealed class Player(Window window, Engine engine)
@@ -136,6 +145,7 @@ internal static class LoadFrames
 
         private Timed Frame(InputFrame input)
         {
+            var pausedBefore = GC.GetTotalPauseDuration();
             _clock.Restart();
             window.PrepareView(engine);
             Raylib.BeginDrawing();
@@ -151,7 +161,7 @@ internal static class LoadFrames
             Raylib.EndDrawing();
             var total = _clock.Elapsed.TotalMilliseconds;
             var (fonts, textures, meshes) = UploadCosts.Take();
-            return new Timed(total, game, fonts, textures, meshes);
+            return new Timed(total, game, fonts, textures, meshes, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
         }
     }
 }

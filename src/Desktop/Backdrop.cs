@@ -12,10 +12,16 @@ namespace Eggbloom.Desktop;
 /// most of a frame; copied back they cost a memory copy. The copy carries depth, so moving things
 /// still pass behind still ones exactly as before. Anything that changes leaves the picture at once.
 /// While the camera moves the picture would be out of date every frame: it waits for a still view.
+/// A scene's meshes join after a few still frames, so a new scene is cheap almost at once; a mesh
+/// that moved after it had joined waits longer next time, so one that moves now and then does not
+/// make the picture be drawn again over and over.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
-    /// <summary>Frames a mesh must stay unchanged before it joins the picture.</summary>
+    /// <summary>Frames a mesh new to the scene must stay unchanged before it joins the picture.</summary>
+    internal const int FirstSettleFrames = 3;
+
+    /// <summary>Frames a mesh that moved or changed after joining must stay unchanged before it joins again.</summary>
     internal const int SettleFrames = 30;
 
     /// <summary>What a mesh looked like last frame, and since when it has looked so.</summary>
@@ -24,6 +30,7 @@ internal sealed class Backdrop : IDisposable
         public Matrix4x4 World;
         public PMeshKey Key;
         public int Unchanged;
+        public int Needed = FirstSettleFrames;
         public int Generation;
         public int Seen;
     }
@@ -66,7 +73,7 @@ internal sealed class Backdrop : IDisposable
 
         for (var i = 0; i < meshes.Count; i++)
         {
-            if (_tracks.TryGetValue(meshes[i].View, out var t) && t.Unchanged < SettleFrames)
+            if (_tracks.TryGetValue(meshes[i].View, out var t) && t.Unchanged < t.Needed)
             {
                 order.Add(i);
             }
@@ -102,6 +109,7 @@ internal sealed class Backdrop : IDisposable
         {
             // The same view reached twice in one frame cannot be one picture: keep it moving.
             t.Unchanged = 0;
+            t.Needed = SettleFrames;
             t.Generation++;
             return false;
         }
@@ -111,17 +119,22 @@ internal sealed class Backdrop : IDisposable
         {
             t.World = item.World;
             t.Key = key;
+            if (t.Unchanged >= t.Needed)
+            {
+                t.Needed = SettleFrames;
+            }
+
             t.Unchanged = 0;
             t.Generation++;
             return false;
         }
 
-        if (t.Unchanged < SettleFrames)
+        if (t.Unchanged < t.Needed)
         {
             t.Unchanged++;
         }
 
-        return t.Unchanged >= SettleFrames;
+        return t.Unchanged >= t.Needed;
     }
 
     /// <summary>

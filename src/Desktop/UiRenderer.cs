@@ -35,6 +35,7 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
     private readonly List<Canvas> _order = [];
     private ScreenInfo _screen = null!;
     private int _height;
+    private int _fontsPreparedFor;
 
     public int ElementsDrawn { get; private set; }
 
@@ -64,6 +65,8 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
             _order.Insert(i, c);
         }
 
+        PrepareFonts();
+
         foreach (var canvas in _order)
         {
             var root = canvas.Object;
@@ -71,6 +74,41 @@ internal sealed unsafe class UiRenderer(GpuCache cache, Fonts fonts)
             {
                 DrawNode(root.GetChild(i), Look.Plain);
             }
+        }
+    }
+
+    // When the canvases or the view's size change (a scene came in), every text under them has its
+    // size rasterised ahead, hidden ones too, so most are ready before they are first drawn.
+    private void PrepareFonts()
+    {
+        var seen = HashCode.Combine(_screen.Width, _screen.Height, _order.Count);
+        foreach (var canvas in _order)
+        {
+            seen = HashCode.Combine(seen, RuntimeHelpers.GetHashCode(canvas));
+        }
+
+        if (seen == _fontsPreparedFor)
+        {
+            return;
+        }
+
+        _fontsPreparedFor = seen;
+        foreach (var canvas in _order)
+        {
+            PrepareFonts(canvas.Object);
+        }
+    }
+
+    private void PrepareFonts(SceneObject obj)
+    {
+        if (obj.Get<UiText>() is { } text && obj.Get<UiRect>() is not null)
+        {
+            fonts.Prepare(text.FontSize * PixelsPerUnit(obj));
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            PrepareFonts(obj.GetChild(i));
         }
     }
 

@@ -11,10 +11,17 @@ internal static class UploadCosts
     private static long _fonts;
     private static long _textures;
     private static long _meshes;
+    private static long _raster;
 
     public static void AddFonts(long since) => _fonts += Stopwatch.GetTimestamp() - since;
 
     public static void AddTextures(long since) => _textures += Stopwatch.GetTimestamp() - since;
+
+    /// <summary>Font rasterising on worker threads (not part of any frame).</summary>
+    public static void AddRaster(long since) => Interlocked.Add(ref _raster, Stopwatch.GetTimestamp() - since);
+
+    /// <summary>All the font rasterising done on workers so far, in milliseconds.</summary>
+    public static double RasterMs => Ms(Interlocked.Read(ref _raster));
 
     public static void AddMeshes(long since) => _meshes += Stopwatch.GetTimestamp() - since;
 

@@ -22,12 +22,16 @@ internal sealed class Window : IDisposable
     private readonly GamepadPointer _pad = new();
     private readonly KeyboardNavigation _keys = new();
     private RenderTexture2D _target;
+
+    // Painted on a worker while the window opens; set once painted, after the first frame (the
+    // window's first picture does not wait for its icon).
+    private Task<Picture[]>? _icons;
     private ViewRect _view;
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         Fonts.StartLookup();
-        var icons = WindowIcon.PaintAsync();
+        _icons = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -43,7 +47,6 @@ internal sealed class Window : IDisposable
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
-        WindowIcon.Set(icons.GetAwaiter().GetResult());
     }
 
     /// <summary>Opens the window; <paramref name="log"/> hears how input is read (once, at start).</summary>
@@ -102,6 +105,9 @@ internal sealed class Window : IDisposable
                 engine.SetAppPaused(paused);
             }
 
+            // Scripted runs and the first frame make each new text size at once; later frames
+            // draw a size not yet made from the nearest one that is, for the few frames it takes.
+            MakeTextAtOnce(frames > 0 || frame == 1);
             Raylib.BeginDrawing();
             engine.Frame(dt, input, () => DrawView(engine));
             Composite();
@@ -129,9 +135,17 @@ internal sealed class Window : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after the process started"));
 
-                // The first picture is up: the other scenes' art is built on worker threads from now.
+                // The first picture is up: the other scenes' art is built on worker threads from now,
+                // served after the frames.
+                BackgroundWork.Start();
                 _ = engine.PrepareOtherScenes();
                 FirstFrameShown?.Invoke();
+            }
+
+            if (_icons is { IsCompleted: true } icons && frame > 1)
+            {
+                _icons = null;
+                WindowIcon.Set(icons.GetAwaiter().GetResult());
             }
 
             if (last1)
@@ -150,6 +164,9 @@ internal sealed class Window : IDisposable
         var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
         return _keys.Apply(withPad, _input.Navigation, engine);
     }
+
+    /// <summary>Whether a text size not yet on the GPU is made before the frame is drawn, rather than over the next frames.</summary>
+    public void MakeTextAtOnce(bool atOnce) => _fonts.Immediate = atOnce;
 
     /// <summary>Fits the view to the window and tells the game its size.</summary>
     public void PrepareView(Engine engine)
@@ -183,6 +200,7 @@ internal sealed class Window : IDisposable
         _ui.Draw(engine);
         OverlayRenderer.Draw(engine.Screen, _keys.Focus, _pad);
         Raylib.EndTextureMode();
+        _fonts.EndFrame();
     }
 
     /// <summary>Puts the view texture in the window, with black bars around it.</summary>

@@ -66,7 +66,7 @@ public class BackdropTests
     {
         var s = new Stage();
         var settled = 0;
-        for (var f = 0; f < Backdrop.SettleFrames; f++)
+        for (var f = 0; f < Backdrop.FirstSettleFrames; f++)
         {
             settled = s.Frame();
             Assert.Equal(0, settled);
@@ -84,12 +84,32 @@ public class BackdropTests
         Assert.False(s.Settled(s.Other, settled), $"after a {change} the mesh must be drawn live");
         Assert.Equal([0, 1], s.Order);
 
+        // Having moved once it was in, it waits the longer time before it joins again.
         for (var f = 1; f < Backdrop.SettleFrames; f++)
         {
             Assert.Equal(1, s.Frame());
         }
 
         Assert.Equal(2, s.Frame());
+    }
+
+    [Fact]
+    public void A_mesh_that_moves_before_it_first_joins_still_joins_soon()
+    {
+        var s = new Stage();
+        for (var f = 0; f < 10; f++)
+        {
+            s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
+            _ = s.Frame();
+        }
+
+        // It never joined, so it keeps the short wait: a toy flying in, then landing.
+        for (var f = 1; f < Backdrop.FirstSettleFrames; f++)
+        {
+            Assert.False(s.Settled(s.Other, s.Frame()));
+        }
+
+        Assert.True(s.Settled(s.Other, s.Frame()));
     }
 
     [Fact]
@@ -101,7 +121,7 @@ public class BackdropTests
             // The second mesh moves every frame, so only the first is ever settled.
             s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
             var settled = s.Frame();
-            Assert.Equal(f >= Backdrop.SettleFrames ? 1 : 0, settled);
+            Assert.Equal(f >= Backdrop.FirstSettleFrames ? 1 : 0, settled);
             Assert.Equal(2, s.Order.Count);
             Assert.Equal([0, 1], s.Order.Order());
         }

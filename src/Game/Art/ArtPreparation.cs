@@ -58,10 +58,17 @@ public static class ArtPreparation
             ArgumentNullException.ThrowIfNull(engine);
             lock (_gate)
             {
-                return _task ??= Task.Run(() => work(engine));
+                return _task ??= BackgroundWork.Run(() => work(engine));
             }
         }
     }
+
+    // A job that runs behind the first frame's back at background priority.
+    private static Action Lowered(Action job) => () =>
+    {
+        BackgroundWork.Lower();
+        job();
+    };
 
     private static void BuildMenuArt()
     {
@@ -86,7 +93,7 @@ public static class ArtPreparation
             jobs.Add(() => _ = icon.Value);
         }
 
-        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, [.. jobs]);
+        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1), TaskScheduler = BackgroundWork.Scheduler }, [.. jobs.Select(Lowered)]);
     }
 
     private static void BuildEggSceneArt()
@@ -125,6 +132,6 @@ public static class ArtPreparation
         }
 
         // Leave a core for the frame thread and one for the software rasteriser's own threads.
-        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, [.. jobs]);
+        Parallel.Invoke(new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2), TaskScheduler = BackgroundWork.Scheduler }, [.. jobs.Select(Lowered)]);
     }
 }

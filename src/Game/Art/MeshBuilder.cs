@@ -146,7 +146,8 @@ public sealed class MeshBuilder
             positions[i] = mesh.Positions[i] * factor;
         }
 
-        return new Mesh(mesh.Name, positions, (Vector3[])mesh.Normals.Clone(), (Vector2[])mesh.Uvs.Clone(), (int[])mesh.Indices.Clone(), (Color[]?)mesh.Colors?.Clone());
+        // A mesh keeps its own copies of the arrays it is given.
+        return new Mesh(mesh.Name, positions, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
     }
 
     /// <summary>A sphere of <paramref name="radius"/> about the origin; u around y, v from the bottom pole (0) to the top (1).</summary>

@@ -162,7 +162,11 @@ public sealed class Painter(Picture target)
         // the same to the bit.
         if ((long)(x1 - x0) * (y1 - y0) >= ParallelPixels)
         {
-            Parallel.For(y0, y1, y => Row(signedDistance, color, y, x0, x1));
+            Parallel.For(y0, y1, BackgroundWork.Loops, y =>
+            {
+                BackgroundWork.Lower();
+                Row(signedDistance, color, y, x0, x1);
+            });
         }
         else
         {

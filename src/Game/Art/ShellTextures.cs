@@ -82,8 +82,9 @@ public static partial class ShellTextures
         var px = picture.Pixels;
 
         // Rows are independent, so they are painted in parallel; the result is the same on any machine.
-        Parallel.For(0, Height, y =>
+        Parallel.For(0, Height, BackgroundWork.Loops, y =>
         {
+            BackgroundWork.Lower();
             var v = rows.V[y];
             var s = rows.Arc[y];
             var girth = rows.Girth[y];

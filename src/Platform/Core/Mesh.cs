@@ -8,7 +8,7 @@ namespace Eggbloom.Platform;
 /// </summary>
 public sealed class Mesh
 {
-    /// <summary>A mesh from its vertex arrays (one entry a vertex) and triangle indices.</summary>
+    /// <summary>A mesh from its vertex arrays (one entry a vertex) and triangle indices; the mesh keeps copies of them.</summary>
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {
         if (normals.Length != positions.Length || uvs.Length != positions.Length)
@@ -27,11 +27,11 @@ public sealed class Mesh
         }
 
         Name = name;
-        Positions = positions;
-        Normals = normals;
-        Uvs = uvs;
-        Indices = indices;
-        Colors = colors;
+        Positions = Settled(positions);
+        Normals = Settled(normals);
+        Uvs = Settled(uvs);
+        Indices = Settled(indices);
+        Colors = colors is null ? null : Settled(colors);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -42,6 +42,22 @@ public sealed class Mesh
 
         BoundsMin = positions.Length > 0 ? min : Vector3.Zero;
         BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
+    }
+
+    // Meshes are art that lives as long as the game. Copied to the heap the collector never
+    // compacts, their arrays are not copied again by each collection while the art is being built
+    // on workers (which would hold the frame thread up for milliseconds at a time).
+    private static T[] Settled<T>(T[] source)
+        where T : unmanaged
+    {
+        if (source.Length == 0)
+        {
+            return source;
+        }
+
+        var copy = GC.AllocateUninitializedArray<T>(source.Length, pinned: true);
+        source.AsSpan().CopyTo(copy);
+        return copy;
     }
 
     /// <summary>The mesh's name, for caches and logs.</summary>

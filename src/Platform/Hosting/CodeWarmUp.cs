@@ -37,6 +37,7 @@ public static class CodeWarmUp
         var work = new WarmUpQueue(assemblies);
         var listed = Task.Run(() =>
         {
+            BackgroundWork.Lower();
             foreach (var method in assemblies.SelectMany(Methods))
             {
                 work.Offer(method);
@@ -45,7 +46,11 @@ public static class CodeWarmUp
         var workers = new Task[threads];
         for (var i = 0; i < threads; i++)
         {
-            workers[i] = listed.ContinueWith(_ => work.Drain(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            workers[i] = listed.ContinueWith(_ =>
+            {
+                BackgroundWork.Lower();
+                work.Drain();
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
 
         // With the 3D physics compiled, its busy code is played once more so that it is optimised

@@ -296,8 +296,14 @@ public sealed partial class Engine
         // Content still being made: the objects follow on the thread that finishes it. Content
         // ready: a worker builds them (inline here it would be this frame's work again).
         _prebuild = content.IsCompleted
-            ? Task.Run(() => builder.Build(this))
-            : content.ContinueWith(_ => builder.Build(this), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            ? BackgroundWork.Run(() => builder.Build(this))
+            : content.ContinueWith(_ => BuildBehind(builder), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private IReadOnlyList<SceneObject> BuildBehind(ISceneBuilder builder)
+    {
+        BackgroundWork.Lower();
+        return builder.Build(this);
     }
 
     /// <summary>True when the scene's objects are built (or, if no build was started here, its content is ready).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Eggbloom.Platform;
 using static Eggbloom.Game.SheetShapes;
 
 namespace Eggbloom.Game;
@@ -29,7 +30,11 @@ public static partial class ColoringPictures
     /// <summary>Every picture, built side by side on the machine's cores where not built yet.</summary>
     public static IReadOnlyList<ColoringArt> All()
     {
-        Parallel.For(0, Built.Length, i => _ = Built[i].Value);
+        Parallel.For(0, Built.Length, BackgroundWork.Loops, i =>
+        {
+            BackgroundWork.Lower();
+            _ = Built[i].Value;
+        });
         return [.. Built.Select(b => b.Value)];
     }
 

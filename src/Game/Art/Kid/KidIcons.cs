@@ -53,7 +53,11 @@ public static class KidIcons
     {
         var moves = KidAnimations.Moves;
         var pictures = new Picture[moves.Count];
-        Parallel.For(0, moves.Count, i => pictures[i] = PaintMove(moves[i]));
+        Parallel.For(0, moves.Count, BackgroundWork.Loops, i =>
+        {
+            BackgroundWork.Lower();
+            pictures[i] = PaintMove(moves[i]);
+        });
         return moves.Select((m, i) => (m, i)).ToDictionary(x => x.m, x => pictures[x.i], StringComparer.Ordinal);
     }
 

@@ -85,7 +85,11 @@ public static class ToyArt
     private static Lazy<Picture[]> Portraits(IReadOnlyList<ToyLook> looks) => new(() =>
     {
         var pictures = new Picture[looks.Count];
-        Parallel.For(0, looks.Count, i => pictures[i] = ToyPortrait.Paint(looks[i]));
+        Parallel.For(0, looks.Count, BackgroundWork.Loops, i =>
+        {
+            BackgroundWork.Lower();
+            pictures[i] = ToyPortrait.Paint(looks[i]);
+        });
         return pictures;
     });
 

@@ -1,0 +1,199 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Eggbloom.Desktop.Tests;
+
+public class FontsTests
+{
+    /// <summary>Glyph pictures of a chosen height per size, held back until the test releases them.</summary>
+    private sealed class FakeAtlases : IGlyphAtlases
+    {
+        private readonly ConcurrentDictionary<int, ManualResetEventSlim> _gates = new();
+        public readonly ConcurrentBag<int> Rasterised = [];
+        public readonly List<(int Size, int Y, int Rows)> Uploads = [];
+        public readonly List<int> Unloaded = [];
+        public int Width = 512;
+        public int Height = 256;
+        public bool Fails;
+        private uint _nextId = 1;
+
+        private ManualResetEventSlim Gate(int size) => _gates.GetOrAdd(size, _ => new ManualResetEventSlim(false));
+
+        public void Release(int size) => Gate(size).Set();
+
+        public void ReleaseAll(params int[] sizes)
+        {
+            foreach (var s in sizes)
+            {
+                Release(s);
+            }
+        }
+
+        public GlyphRaster? Rasterise(int size)
+        {
+            Assert.True(Gate(size).Wait(TimeSpan.FromSeconds(10)), $"size {size} was never released");
+            Rasterised.Add(size);
+            return Fails ? null : new SizedRaster(size, Width, Height);
+        }
+
+        public Texture2D Create(int width, int height) => new() { Id = _nextId++, Width = width, Height = height, Mipmaps = 1 };
+
+        public void Upload(Texture2D texture, GlyphRaster raster, int y, int rows) => Uploads.Add((((SizedRaster)raster).Size, y, rows));
+
+        public Font Finish(GlyphRaster raster, Texture2D texture, int size) => new() { BaseSize = size, Texture = texture };
+
+        public void Unload(Font font) => Unloaded.Add(font.BaseSize);
+
+        public void Free(GlyphRaster raster, Texture2D texture)
+        {
+        }
+
+        private sealed class SizedRaster(int size, int width, int height) : GlyphRaster(width, height)
+        {
+            public readonly int Size = size;
+        }
+    }
+
+    private static readonly Font Fallback = new() { BaseSize = -1 };
+
+    /// <summary>Frames until text of <paramref name="px"/> is drawn with its own size; fails past the cap.</summary>
+    private static int FramesUntilOwn(Fonts fonts, float px, int cap = 200)
+    {
+        for (var frame = 0; frame < cap; frame++)
+        {
+            var f = fonts.For(px);
+            fonts.EndFrame();
+            if (f.BaseSize == Fonts.Bucket(px))
+            {
+                return frame;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        Assert.Fail($"text of {px} px never got its own size in {cap} frames");
+        return -1;
+    }
+
+    [Fact]
+    public void The_first_size_waits_then_new_sizes_stand_in_with_the_nearest_until_theirs_is_up()
+    {
+        var maker = new FakeAtlases();
+        using var fonts = new Fonts(maker, Fallback);
+
+        // Nothing yet: the first text waits for its own size, all of it put up at once.
+        maker.Release(24);
+        Assert.Equal(24, fonts.For(24).BaseSize);
+        Assert.Equal([(24, 0, 256)], maker.Uploads);
+        fonts.EndFrame();
+
+        // A new size, not rasterised yet: drawn from the size that is there.
+        Assert.Equal(24, fonts.For(60).BaseSize);
+        fonts.EndFrame();
+        maker.Release(64);
+        Assert.InRange(FramesUntilOwn(fonts, 60), 0, 200);
+        Assert.Equal(1, maker.Rasterised.Count(s => s == 64));
+    }
+
+    [Fact]
+    public void A_large_size_goes_up_a_strip_per_frame_within_the_budget()
+    {
+        var maker = new FakeAtlases { Width = 2048, Height = 2048 };
+        using var fonts = new Fonts(maker, Fallback);
+        maker.ReleaseAll(16, 128);
+        Assert.Equal(16, fonts.For(16).BaseSize);
+        fonts.EndFrame();
+        _ = FramesUntilOwn(fonts, 128);
+
+        var strips = maker.Uploads.Where(u => u.Size == 128).ToList();
+        var rowBytes = 2048L * GlyphRaster.BytesPerPixel;
+        Assert.All(strips, s => Assert.True(s.Rows * rowBytes <= Fonts.UploadBytesPerFrame, $"a strip of {s.Rows} rows is over the frame's budget"));
+        Assert.Equal(2048 * rowBytes / Fonts.UploadBytesPerFrame, strips.Count);
+
+        // The strips cover the picture once, top to bottom.
+        var y = 0;
+        foreach (var s in strips)
+        {
+            Assert.Equal(y, s.Y);
+            y += s.Rows;
+        }
+
+        Assert.Equal(2048, y);
+    }
+
+    [Fact]
+    public void A_size_made_ahead_goes_up_in_the_frames_spare_budget_before_it_is_drawn()
+    {
+        var maker = new FakeAtlases { Width = 1024, Height = 1024 };
+        using var fonts = new Fonts(maker, Fallback);
+        maker.ReleaseAll(16, 96);
+        _ = fonts.For(16);
+        fonts.EndFrame();
+
+        // A hidden panel's text size: made ahead, never asked for while the panel is closed.
+        fonts.Prepare(96);
+        for (var f = 0; f < 200 && maker.Uploads.Sum(u => u.Size == 96 ? u.Rows : 0) < 1024; f++)
+        {
+            fonts.EndFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(1024, maker.Uploads.Sum(u => u.Size == 96 ? u.Rows : 0));
+        Assert.Equal(96, fonts.For(96).BaseSize);
+    }
+
+    [Theory]
+    [InlineData(48, 40, 56, 56)] // a tie goes to the larger size
+    [InlineData(48, 40, 64, 40)]
+    [InlineData(20, 40, 64, 40)]
+    [InlineData(200, 40, 64, 64)]
+    public void A_size_not_up_yet_is_drawn_from_the_nearest_that_is(float wanted, int a, int b, int expected)
+    {
+        var maker = new FakeAtlases();
+        using var fonts = new Fonts(maker, Fallback) { Immediate = true };
+        maker.ReleaseAll(a, b);
+        _ = fonts.For(a);
+        _ = fonts.For(b);
+        fonts.Immediate = false;
+        Assert.Equal(expected, fonts.For(wanted).BaseSize);
+        maker.Release(Fonts.Bucket(wanted));
+    }
+
+    [Fact]
+    public void Made_at_once_when_asked_to_and_freed_after_going_undrawn()
+    {
+        var maker = new FakeAtlases();
+        using var fonts = new Fonts(maker, Fallback);
+        maker.ReleaseAll(24, 48);
+        _ = fonts.For(24);
+        fonts.Immediate = true;
+        Assert.Equal(48, fonts.For(48).BaseSize);
+        fonts.Immediate = false;
+
+        // Only the first is drawn from now on: the second is freed once it has gone undrawn long enough.
+        for (var f = 0; f <= Fonts.KeepFrames + 240; f++)
+        {
+            _ = fonts.For(24);
+            fonts.EndFrame();
+        }
+
+        Assert.Equal([48], maker.Unloaded);
+    }
+
+    [Fact]
+    public void A_face_that_cannot_be_read_draws_with_the_built_in_font_and_is_not_tried_again()
+    {
+        var maker = new FakeAtlases { Fails = true };
+        using var fonts = new Fonts(maker, Fallback);
+        maker.ReleaseAll(24, 32);
+        for (var f = 0; f < 5; f++)
+        {
+            Assert.Equal(-1, fonts.For(24).BaseSize);
+            Assert.Equal(-1, fonts.For(30).BaseSize);
+            fonts.EndFrame();
+        }
+
+        Assert.Equal(2, maker.Rasterised.Count);
+        Assert.Empty(maker.Uploads);
+    }
+}
