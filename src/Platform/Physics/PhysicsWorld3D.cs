@@ -348,6 +348,7 @@ public sealed class PhysicsWorld3D
     internal static async Task RehearseForOptimisation()
     {
         await Task.Delay(CallCountingDelay).ConfigureAwait(false);
+        BackgroundWork.Lower();
         Simulate(RehearsalSteps);
     }
 
