@@ -250,8 +250,9 @@ public sealed class PhysicsWorld3D
 
     internal void Step(float dt)
     {
-        // The library's class-wide scratch pools are not safe across threads: a step never runs
-        // beside the rehearsal (started at launch, it is long over by the first step).
+        // A step never runs beside the launch's rehearsal, which also plays engine frames and a 2D
+        // world whose library keeps class-wide data (started at launch, it is long over by the
+        // first step). The 3D library's own scratch data is per thread.
         var rehearsal = Volatile.Read(ref _rehearsal);
         if (!IsRehearsal && !rehearsal.IsCompleted)
         {
