@@ -33,6 +33,7 @@ internal static class LoadFrames
             Preferences = preferences,
         }, houseAds: false);
         engine.LoadsWaitForContent = true;
+        window.Attach(engine);
         EggbloomGame.StartAt(engine, SceneNames.Menu);
         var player = new Player(window, engine);
 
@@ -49,7 +50,7 @@ internal static class LoadFrames
         menu.AddRange(player.Frames(299));
         phases.Add(("menu, start and its egg burst", menu));
         Console.WriteLine($"Drawn frames through scene changes at {window.View.Width}x{window.View.Height} (game + drawing + present, one fresh process)");
-        Console.WriteLine($"{"phase",-44} {"frames",6} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"> 16.7",7}  slowest");
+        Console.WriteLine($"{"phase",-44} {"frames",6} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"> 16.7",7} {"draw ms",8}  slowest");
 
         phases.Add(("Play, first load of the egg scene", player.Tap("Canvas/BottomBanner/PlayHolder/Play").Concat(player.Until(SceneNames.Eggs)).ToList()));
         phases.Add(("a toy chosen, its egg shown", player.Tap("Canvas/ListToys/Normal/Toy0").Concat(player.Frames(120)).ToList()));
@@ -77,10 +78,11 @@ internal static class LoadFrames
             var sorted = frames.Select(f => f.Ms).Order().ToArray();
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
             var over = frames.Select((f, i) => (f, i)).Where(x => x.f.Ms > FrameGoalMs).ToList();
+            var draw = frames.Max(f => f.SceneMs + f.UiMs);
             var worst = over.OrderByDescending(x => x.f.Ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, GC pause {x.f.GcMs:F1}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.f.Ms:F0} ms, game {x.f.GameMs:F1}, scene {x.f.SceneMs:F1}, ui {x.f.UiMs:F1}, present {x.f.PresentMs:F1}, fonts {x.f.FontMs:F1}, textures {x.f.TextureMs:F1}, meshes {x.f.MeshMs:F1}, ahead {x.f.AheadMs:F1}, GC pause {x.f.GcMs:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7}  {string.Join("; ", worst)}"));
+                $"{name,-44} {sorted.Length,6} {At(0.5),8:F2} {At(0.99),8:F2} {sorted[^1],8:F2} {over.Count,7} {draw,8:F1}  {string.Join("; ", worst)}"));
         }
 
         var all = phases.SelectMany(p => p.Frames).ToList();
@@ -92,7 +94,7 @@ internal static class LoadFrames
     }
 
     /// <summary>One frame's whole time and the game's part of it (the rest is drawing and presenting), in milliseconds.</summary>
-    private readonly record struct Timed(double Ms, double GameMs, double FontMs, double TextureMs, double MeshMs, double GcMs);
+    private readonly record struct Timed(double Ms, double GameMs, double SceneMs, double UiMs, double PresentMs, double FontMs, double TextureMs, double MeshMs, double AheadMs, double GcMs);
 
     /// <summary>Draws the game's frames as the window does and times each whole frame.</summary>
     private sealed class Player(Window window, Engine engine)
@@ -149,19 +151,21 @@ internal static class LoadFrames
             _clock.Restart();
             window.PrepareView(engine);
             Raylib.BeginDrawing();
-            double drawStart = 0, drawEnd = 0;
+            double drawStart = 0, between = 0, drawEnd = 0;
             engine.Frame(Dt, input, () =>
             {
                 drawStart = _clock.Elapsed.TotalMilliseconds;
-                window.DrawView(engine);
+                window.DrawView(engine, () => between = _clock.Elapsed.TotalMilliseconds);
                 drawEnd = _clock.Elapsed.TotalMilliseconds;
             });
-            var game = _clock.Elapsed.TotalMilliseconds - (drawEnd - drawStart);
+            var beforePresent = _clock.Elapsed.TotalMilliseconds;
+            var game = beforePresent - (drawEnd - drawStart);
             window.Composite();
             Raylib.EndDrawing();
             var total = _clock.Elapsed.TotalMilliseconds;
-            var (fonts, textures, meshes) = UploadCosts.Take();
-            return new Timed(total, game, fonts, textures, meshes, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
+            var (fonts, textures, meshes, ahead) = UploadCosts.Take();
+            return new Timed(total, game, between - drawStart, drawEnd - between, total - beforePresent, fonts, textures, meshes, ahead,
+                (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
         }
     }
 }

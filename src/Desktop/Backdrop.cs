@@ -13,8 +13,9 @@ namespace Eggbloom.Desktop;
 /// still pass behind still ones exactly as before. Anything that changes leaves the picture at once.
 /// While the camera moves the picture would be out of date every frame: it waits for a still view.
 /// A scene's meshes join after a few still frames, so a new scene is cheap almost at once; a mesh
-/// that moved after it had joined waits longer next time, so one that moves now and then does not
-/// make the picture be drawn again over and over.
+/// that moved after it had joined waits longer next time, and meshes that come to rest later (the
+/// pieces of a burst landing one by one) join together at most once in a while, so the picture is
+/// not drawn again over and over.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -23,6 +24,9 @@ internal sealed class Backdrop : IDisposable
 
     /// <summary>Frames a mesh that moved or changed after joining must stay unchanged before it joins again.</summary>
     internal const int SettleFrames = 30;
+
+    /// <summary>Frames after the picture's meshes last changed before still newcomers may join (unless a mesh leaves anyway).</summary>
+    internal const int JoinGapFrames = 30;
 
     /// <summary>What a mesh looked like last frame, and since when it has looked so.</summary>
     private sealed class Track
@@ -33,6 +37,9 @@ internal sealed class Backdrop : IDisposable
         public int Needed = FirstSettleFrames;
         public int Generation;
         public int Seen;
+
+        /// <summary>In the picture's group last frame.</summary>
+        public bool InSet;
     }
 
     /// <summary>Everything about a mesh's drawing besides its place.</summary>
@@ -40,6 +47,9 @@ internal sealed class Backdrop : IDisposable
 
     private readonly Dictionary<MeshView, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<(MeshView View, int Generation)> _baked = [];
+    private readonly List<Track?> _seen = [];
+    private int _members;
+    private int _lastChange = -JoinGapFrames;
     private RenderTexture2D _target;
     private bool _valid;
     private bool _broken;
@@ -61,23 +71,76 @@ internal sealed class Backdrop : IDisposable
     {
         _frame++;
         order.Clear();
-        var settled = 0;
+        _seen.Clear();
         for (var i = 0; i < meshes.Count; i++)
         {
-            if (Observe(meshes[i]))
+            _seen.Add(Observe(meshes[i]));
+        }
+
+        // Still ones (a view reached twice this frame is not), last frame's members among them, newcomers.
+        var kept = 0;
+        var newcomers = false;
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            if (_seen[i] is not { } t)
+            {
+                continue;
+            }
+
+            if (t.Unchanged < t.Needed)
+            {
+                _seen[i] = null;
+            }
+            else if (t.InSet)
+            {
+                kept++;
+            }
+            else
+            {
+                newcomers = true;
+            }
+        }
+
+        var left = kept < _members;
+        var admit = left || _frame - _lastChange >= JoinGapFrames;
+        var settled = 0;
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            if (_seen[i] is not { } t)
+            {
+                continue;
+            }
+
+            t.InSet = t.InSet || admit;
+            if (t.InSet)
             {
                 order.Add(i);
                 settled++;
             }
-        }
-
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            if (_tracks.TryGetValue(meshes[i].View, out var t) && t.Unchanged < t.Needed)
+            else
             {
-                order.Add(i);
+                _seen[i] = null;
             }
         }
+
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            if (_seen[i] is null)
+            {
+                order.Add(i);
+                if (_tracks.TryGetValue(meshes[i].View, out var t))
+                {
+                    t.InSet = false;
+                }
+            }
+        }
+
+        if (left || (admit && newcomers))
+        {
+            _lastChange = _frame;
+        }
+
+        _members = settled;
 
         if (_frame % 120 == 0)
         {
@@ -93,7 +156,8 @@ internal sealed class Backdrop : IDisposable
         return settled;
     }
 
-    private bool Observe(in SceneRenderer.MeshItem item)
+    // The view's track when it is still enough to join this frame, else null.
+    private Track? Observe(in SceneRenderer.MeshItem item)
     {
         var view = item.View;
         var mat = view.Material;
@@ -102,7 +166,7 @@ internal sealed class Backdrop : IDisposable
         if (!_tracks.TryGetValue(view, out var t))
         {
             _tracks[view] = new Track { World = item.World, Key = key, Seen = _frame };
-            return false;
+            return null;
         }
 
         if (t.Seen == _frame)
@@ -111,7 +175,13 @@ internal sealed class Backdrop : IDisposable
             t.Unchanged = 0;
             t.Needed = SettleFrames;
             t.Generation++;
-            return false;
+            return null;
+        }
+
+        // Not drawn for a while: it is no member of the picture any more.
+        if (t.Seen < _frame - 1)
+        {
+            t.InSet = false;
         }
 
         t.Seen = _frame;
@@ -126,7 +196,7 @@ internal sealed class Backdrop : IDisposable
 
             t.Unchanged = 0;
             t.Generation++;
-            return false;
+            return null;
         }
 
         if (t.Unchanged < t.Needed)
@@ -134,7 +204,7 @@ internal sealed class Backdrop : IDisposable
             t.Unchanged++;
         }
 
-        return t.Unchanged >= t.Needed;
+        return t.Unchanged >= t.Needed ? t : null;
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ internal static class UploadCosts
     private static long _fonts;
     private static long _textures;
     private static long _meshes;
+    private static long _ahead;
     private static long _raster;
 
     public static void AddFonts(long since) => _fonts += Stopwatch.GetTimestamp() - since;
@@ -25,11 +26,14 @@ internal static class UploadCosts
 
     public static void AddMeshes(long since) => _meshes += Stopwatch.GetTimestamp() - since;
 
+    /// <summary>Uploads of content made ahead, spread over frames under a budget (<see cref="GpuCache.Pump"/>).</summary>
+    public static void AddAhead(long since) => _ahead += Stopwatch.GetTimestamp() - since;
+
     /// <summary>The milliseconds summed since the last call, and the sums cleared.</summary>
-    public static (double Fonts, double Textures, double Meshes) Take()
+    public static (double Fonts, double Textures, double Meshes, double Ahead) Take()
     {
-        var r = (Ms(_fonts), Ms(_textures), Ms(_meshes));
-        _fonts = _textures = _meshes = 0;
+        var r = (Ms(_fonts), Ms(_textures), Ms(_meshes), Ms(_ahead));
+        _fonts = _textures = _meshes = _ahead = 0;
         return r;
     }
 

@@ -14,7 +14,11 @@ internal sealed class Window : IDisposable
 {
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>Time a frame may spend handing the GL content made ahead (at least one upload a frame).</summary>
+    private const double UploadBudgetMs = 2.0;
+
     private readonly GpuCache _cache = new();
+    private readonly ScenePreload _preload;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Fonts _fonts;
@@ -32,6 +36,9 @@ internal sealed class Window : IDisposable
     {
         Fonts.StartLookup();
         _icons = WindowIcon.PaintAsync();
+
+        // The first frame uploads pictures and meshes: that code is compiled meanwhile.
+        _ = Task.Run(GpuCache.CompileAhead);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.
@@ -44,6 +51,7 @@ internal sealed class Window : IDisposable
         }
 
         _fonts = new Fonts(Fonts.SystemFont());
+        _preload = new ScenePreload(_cache, _fonts);
         _scene = new SceneRenderer(_cache);
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
@@ -77,6 +85,7 @@ internal sealed class Window : IDisposable
 
     public int Run(Engine engine, int frames, string? screenshot, InputScript? script, Action<string> error)
     {
+        Attach(engine);
         Raylib.SetTargetFPS(frames > 0 ? 0 : 120);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -165,6 +174,9 @@ internal sealed class Window : IDisposable
         return _keys.Apply(withPad, _input.Navigation, engine);
     }
 
+    /// <summary>Has the engine's loads wait, once built, until their pictures and meshes are on the GPU (a few frames at most).</summary>
+    public void Attach(Engine engine) => engine.ReadyToShow = roots => _preload.Ready(roots, engine.Screen);
+
     /// <summary>Whether a text size not yet on the GPU is made before the frame is drawn, rather than over the next frames.</summary>
     public void MakeTextAtOnce(bool atOnce) => _fonts.Immediate = atOnce;
 
@@ -194,6 +206,7 @@ internal sealed class Window : IDisposable
     /// </summary>
     public void DrawView(Engine engine, Action? betweenPasses = null)
     {
+        _cache.Pump(UploadBudgetMs);
         Raylib.BeginTextureMode(_target);
         _scene.Draw(engine, _view.Width, _view.Height);
         betweenPasses?.Invoke();

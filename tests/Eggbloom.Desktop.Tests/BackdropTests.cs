@@ -94,22 +94,34 @@ public class BackdropTests
     }
 
     [Fact]
-    public void A_mesh_that_moves_before_it_first_joins_still_joins_soon()
+    public void A_mesh_that_comes_to_rest_later_joins_once_the_gap_since_the_last_change_has_passed()
     {
         var s = new Stage();
+        var frame = 0;
+        int Step()
+        {
+            frame++;
+            return s.Frame();
+        }
+
+        // The still mesh joins after its first few frames; the other moves for ten frames, then rests
+        // (a piece of a burst landing).
         for (var f = 0; f < 10; f++)
         {
             s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
-            _ = s.Frame();
+            _ = Step();
         }
 
-        // It never joined, so it keeps the short wait: a toy flying in, then landing.
-        for (var f = 1; f < Backdrop.FirstSettleFrames; f++)
+        var joined = Backdrop.FirstSettleFrames + 1;
+        Assert.True(s.Settled(s.Still, Step()), "the still mesh joined at once");
+
+        // Still enough three frames after it rests, it waits until the picture has been unchanged for the gap.
+        while (frame < joined + Backdrop.JoinGapFrames - 1)
         {
-            Assert.False(s.Settled(s.Other, s.Frame()));
+            Assert.False(s.Settled(s.Other, Step()), $"frame {frame}: joined before the gap had passed");
         }
 
-        Assert.True(s.Settled(s.Other, s.Frame()));
+        Assert.True(s.Settled(s.Other, Step()), "it joins once the gap has passed");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Eggbloom.Platform;
 using Raylib_cs;
 
 namespace Eggbloom.Desktop.Tests;
@@ -140,6 +141,34 @@ public class FontsTests
 
         Assert.Equal(1024, maker.Uploads.Sum(u => u.Size == 96 ? u.Rows : 0));
         Assert.Equal(96, fonts.For(96).BaseSize);
+    }
+
+    [Fact]
+    public void A_scene_waiting_to_be_shown_has_its_text_sizes_made_ahead_at_the_view_size()
+    {
+        var maker = new FakeAtlases();
+        using var fonts = new Fonts(maker, Fallback);
+        using var cache = new GpuCache(new CountingGpu());
+        var preload = new ScenePreload(cache, fonts);
+
+        // A hidden panel's title, 40 units high on a 1280 x 720 canvas, in a view twice that size.
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        var panel = new SceneObject("Panel", canvas) { Active = false };
+        var title = new SceneObject("Title", panel);
+        title.Add(new UiRect());
+        title.Add(new UiText { Text = "Well done!", FontSize = 40f });
+        var screen = new ScreenInfo();
+        screen.Resize(2560, 1440);
+        maker.ReleaseAll(80);
+
+        _ = preload.Ready([canvas], screen);
+        for (var f = 0; f < 200 && !maker.Rasterised.Contains(80); f++)
+        {
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal([80], maker.Rasterised);
     }
 
     [Theory]

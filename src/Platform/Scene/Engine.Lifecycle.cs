@@ -234,7 +234,7 @@ public sealed partial class Engine
     {
         while (_pendingScene >= 0)
         {
-            if (LoadsWaitForContent && !now && !IsPrebuilt(_pendingScene))
+            if (LoadsWaitForContent && !now && (!IsPrebuilt(_pendingScene) || !IsShowable(_pendingScene)))
             {
                 return; // the current scene runs on; the load is tried again at the end of the next frame
             }
@@ -309,6 +309,10 @@ public sealed partial class Engine
     /// <summary>True when the scene's objects are built (or, if no build was started here, its content is ready).</summary>
     private bool IsPrebuilt(int index) =>
         _prebuild is not null && _prebuildIndex == index ? _prebuild.IsCompleted : SceneList[index].Prepare(this).IsCompleted;
+
+    /// <summary>Whether the view is ready to draw the built objects of this scene (always, without a <see cref="ReadyToShow"/>, or when the build failed and its fault is to surface).</summary>
+    private bool IsShowable(int index) =>
+        ReadyToShow is not { } ready || _prebuild is not { IsCompletedSuccessfully: true } built || _prebuildIndex != index || ready(built.Result);
 
     /// <summary>The objects built off the frame thread for this scene, or null to build them now; a builder's fault surfaces here.</summary>
     private IReadOnlyList<SceneObject>? TakePrebuilt(int index)

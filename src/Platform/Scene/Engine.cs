@@ -290,6 +290,15 @@ public sealed partial class Engine
     /// </summary>
     public bool LoadsWaitForContent { get; set; }
 
+    /// <summary>
+    /// When set, a load that waits for content (<see cref="LoadsWaitForContent"/>) is swapped in,
+    /// once its objects are built, only when this says the view is ready to draw them: the window
+    /// uploads their pictures and meshes a little each frame meanwhile, while the current scene
+    /// plays on. It is asked at the load's point of each frame, with the same objects until it
+    /// says yes, and must say yes within a few frames: it is all the load then waits for.
+    /// </summary>
+    public Func<IReadOnlyList<SceneObject>, bool>? ReadyToShow { get; set; }
+
     /// <summary>Loads the named scene at the end of this frame.</summary>
     public void LoadScene(string name) => LoadScene(IndexOf(name));
 

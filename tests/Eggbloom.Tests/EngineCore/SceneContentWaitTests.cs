@@ -101,6 +101,65 @@ public class SceneContentWaitTests
     }
 
     [Fact]
+    public void A_built_load_is_shown_only_once_the_view_says_it_is_ready_and_the_old_scene_plays_on_meanwhile()
+    {
+        var scenes = new ISceneBuilder[]
+        {
+            new SceneBuilder("First", _ => [new SceneObject("FirstRoot")]),
+            new SceneBuilder("Second", _ => [new SceneObject("SecondRoot")]),
+        };
+        var host = new HeadlessHost(scenes).Start("First");
+        host.Engine.LoadsWaitForContent = true;
+        var asked = new List<IReadOnlyList<SceneObject>>();
+        var ready = false;
+        host.Engine.ReadyToShow = roots =>
+        {
+            asked.Add(roots);
+            return ready;
+        };
+
+        host.Engine.LoadScene("Second");
+        for (var i = 0; asked.Count < 3; i++)
+        {
+            Assert.True(i < FrameCap * 25, "the view was never asked about the built scene");
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal("First", host.SceneName);
+        Assert.NotNull(host.Find("FirstRoot"));
+        Assert.All(asked, roots => Assert.Same(asked[0], roots));
+        Assert.Equal("SecondRoot", Assert.Single(asked[0]).Name);
+        Assert.Null(host.Find("SecondRoot"));
+
+        ready = true;
+        host.Step();
+
+        Assert.Equal("Second", host.SceneName);
+        Assert.Same(asked[0][0], host.Find("SecondRoot"));
+        var count = asked.Count;
+        host.Step(3);
+        Assert.Equal(count, asked.Count);
+    }
+
+    [Fact]
+    public void The_view_is_not_asked_when_loads_do_not_wait()
+    {
+        var scenes = new ISceneBuilder[]
+        {
+            new SceneBuilder("First", _ => [new SceneObject("FirstRoot")]),
+            new SceneBuilder("Second", _ => [new SceneObject("SecondRoot")]),
+        };
+        var host = new HeadlessHost(scenes).Start("First");
+        host.Engine.ReadyToShow = _ => throw new InvalidOperationException("asked");
+
+        host.Engine.LoadScene("Second");
+        host.Step();
+
+        Assert.Equal("Second", host.SceneName);
+    }
+
+    [Fact]
     public void The_first_scene_starts_at_once_even_when_its_content_is_not_ready()
     {
         var never = new TaskCompletionSource();

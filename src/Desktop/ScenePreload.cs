@@ -1,0 +1,107 @@
+using System.Numerics;
+using Eggbloom.Platform;
+
+namespace Eggbloom.Desktop;
+
+/// <summary>
+/// Gets a scene that is about to be shown onto the GPU before it is: the engine asks
+/// <see cref="Ready"/> at the end of each frame while a built load waits (<see cref="Engine.ReadyToShow"/>),
+/// and meanwhile the old scene plays on and each frame uploads a little of the new one
+/// (<see cref="GpuCache.Pump"/>). The first frame of the new scene then only draws. Inactive
+/// objects are included: what a scene switches on later (an egg, a panel) is usually already in it.
+/// The text sizes its texts will be drawn at are started too, when the view's size is known.
+/// </summary>
+internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
+{
+    /// <summary>Frames a load waits at most for its uploads: a slow machine shows it anyway, uploading the rest as it draws.</summary>
+    internal const int MaxFrames = 30;
+
+    private IReadOnlyList<SceneObject>? _roots;
+    private ScreenInfo? _screen;
+    private int _frames;
+
+    /// <summary>
+    /// Whether the view has what it needs to draw these objects; the first call for them starts the
+    /// work. With <paramref name="screen"/>, their texts' sizes are made ahead as well.
+    /// </summary>
+    public bool Ready(IReadOnlyList<SceneObject> roots, ScreenInfo? screen = null)
+    {
+        if (!ReferenceEquals(roots, _roots))
+        {
+            _roots = roots;
+            _screen = screen;
+            _frames = 0;
+            var outlines = new List<(Vector2[] Points, bool Closed, float Width, bool Opaque)>();
+            foreach (var root in roots)
+            {
+                Ask(root, outlines);
+            }
+
+            if (outlines.Count > 0)
+            {
+                _ = BackgroundWork.Run(() => MakeOutlines(outlines));
+            }
+        }
+
+        _frames++;
+        if (_frames < MaxFrames && cache.HasComing)
+        {
+            return false;
+        }
+
+        _roots = null;
+        return true;
+    }
+
+    private void Ask(SceneObject obj, List<(Vector2[] Points, bool Closed, float Width, bool Opaque)> outlines)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshView { Mesh: { } mesh } mv:
+                    cache.Prepare(mesh);
+                    _ = MeshFaces.Of(mesh);
+                    if (mv.Material.MainTexture is { } main)
+                    {
+                        cache.Prepare(main, mipmaps: true);
+                        _ = MeshFaces.Opaque(main);
+                    }
+
+                    if (mv.Material.GetTexture("_BumpMap") is { } normal)
+                    {
+                        cache.Prepare(normal, mipmaps: true);
+                    }
+
+                    break;
+                case SpriteView { Sprite: { } sprite }:
+                    cache.Prepare(sprite, mipmaps: true);
+                    break;
+                case UiImage { Picture: { } picture }:
+                    cache.Prepare(picture, mipmaps: false);
+                    break;
+                case UiText text when fonts is not null && _screen is not null && obj.Get<UiRect>() is { Canvas: { } canvas }:
+                    fonts.Prepare(text.FontSize * canvas.ScaleTo(_screen).Y);
+                    break;
+                case PolygonView pv when pv.Points.Length >= 2 && pv.OutlineWidth > 0f && pv.Outline.A > 0f:
+                    outlines.Add((pv.Points, pv.Closed, pv.OutlineWidth, GpuCache.ToByte(pv.Outline.A) == 255));
+                    break;
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            Ask(obj.GetChild(i), outlines);
+        }
+    }
+
+    /// <summary>The outlines' triangles, as the scene pass will ask for them (kept per points array).</summary>
+    private static void MakeOutlines(List<(Vector2[] Points, bool Closed, float Width, bool Opaque)> outlines)
+    {
+        foreach (var (points, closed, width, opaque) in outlines)
+        {
+            _ = OutlineShape.Of(points, closed, width, opaque);
+        }
+    }
+}
