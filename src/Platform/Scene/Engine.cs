@@ -186,7 +186,8 @@ public sealed partial class Engine
             _ui.ReleaseHeld();
         }
 
-        // 2. Begin hooks of behaviours that have not had a frame yet.
+        // 2. Begin hooks of behaviours that have not had a frame yet. One that begins while the app
+        //    is paused (a scene loaded behind a full-screen ad) is told so at once, as the others were.
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
@@ -194,6 +195,10 @@ public sealed partial class Engine
             {
                 b.Begun = true;
                 RunHook(b, Hook.Begin);
+                if (AppPaused && b.IsLive)
+                {
+                    RunAppPause(b, true);
+                }
             }
         }
 

@@ -42,4 +42,33 @@ public sealed class AppPauseTests
         host.Step();
         Assert.True(host.Engine.AppPaused);
     }
+
+    [Fact]
+    public void A_scene_that_starts_behind_a_full_screen_ad_is_told_the_app_is_paused_and_then_that_it_is_back()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.Host(
+            ("A", _ => [TestWorld.With("a", new Probe(journal, "a"))]),
+            ("B", _ => [TestWorld.With("b", new Probe(journal, "b"))]));
+        var cover = new Cover();
+        host.Engine.Overlay = cover;
+        host.Step();
+
+        // A restart shows an ad; the scene loads behind it.
+        cover.Up = true;
+        host.Step();
+        host.Engine.LoadScene("B");
+        for (var f = 0; f < 10 && host.Engine.ActiveSceneName != "B"; f++)
+        {
+            host.Step();
+        }
+
+        host.Step();
+        Assert.Equal("B", host.Engine.ActiveSceneName);
+        Assert.Contains("b.pause:True", journal);
+
+        cover.Up = false;
+        host.Step();
+        Assert.Equal("b.pause:False", journal.Last(l => l.Contains("pause", StringComparison.Ordinal)));
+    }
 }
