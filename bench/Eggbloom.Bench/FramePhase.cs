@@ -17,10 +17,15 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
     /// <summary>No frame, a scene load's included, may take longer than one frame at 60 Hz.</summary>
     public const double WorstGoalMs = 16.7;
 
+    // With `--jit`, the slowest frames of a phase over its goal whose compiled methods are named, and how many of each.
+    private const int JitNamedFrames = 2;
+    private static readonly int JitNamesShown = int.TryParse(Environment.GetEnvironmentVariable("EGGBLOOM_JIT_NAMES"), out var n) ? n : 12;
+
     private readonly List<double> _ms = [];
     private readonly List<long> _bytes = [];
     private readonly List<double> _jitMs = [];
     private readonly List<int> _collections = [];
+    private readonly List<double> _pauseMs = [];
     private readonly List<(DateTime From, DateTime To)> _when = [];
 
     public static string Header =>
@@ -50,6 +55,7 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         var from = DateTime.UtcNow;
         host.Step();
@@ -63,6 +69,7 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         _ms.Add(elapsed.TotalMilliseconds);
         _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
         _collections.Add(GC.CollectionCount(0) - collections);
+        _pauseMs.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
 
     private static void WaitForFrameTime()
@@ -108,13 +115,15 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
             // Name the frames over the goal, so a spike can be traced to what happened then: the
             // compiler's time in it, and a garbage collection if one ran during it.
             var over = _ms.Select((ms, i) => (ms, i)).Where(x => x.ms > P99GoalMs).OrderByDescending(x => x.ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? ", GC" : "")}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? string.Create(CultureInfo.InvariantCulture, $", GC {_pauseMs[x.i]:F2}") : "")}"));
             verdict.Add($"slowest ({string.Join(", ", over)})");
             if (JitNames.Current is { } jit)
             {
-                var worst = _ms.IndexOf(sorted[^1]);
-                var names = jit.Between(_when[worst].From, _when[worst].To).ToList();
-                verdict.Add($"frame {worst} compiled {names.Count}: {string.Join(" | ", names.Take(12))}");
+                foreach (var (_, i) in _ms.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(JitNamedFrames))
+                {
+                    var names = jit.Between(_when[i].From, _when[i].To).ToList();
+                    verdict.Add($"frame {i} compiled {names.Count}: {string.Join(" | ", names.Take(JitNamesShown))}");
+                }
             }
         }
         if (steady)

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace Eggbloom.Bench;
 
 /// <summary>
-/// With `--jit`: hears the runtime's own events for each method the JIT starts compiling, so a
+/// With `--jit`: hears the runtime's own events for each method the JIT compiles, with the kind of code it made, so a
 /// phase over its goal can name what its slowest frames compiled on the frame thread. The events
 /// arrive late and on another thread; they are matched to frames by time once the run is over.
 /// </summary>
@@ -38,9 +39,13 @@ internal sealed class JitNames : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (eventData.EventName?.StartsWith("MethodJittingStarted", StringComparison.Ordinal) == true && eventData.Payload is { Count: > 5 } p)
+        // A method's load event, at the end of its compilation, says which code it got: quick
+        // (tier 0), optimised, or optimised on promotion (tier 1).
+        if (eventData.EventName?.StartsWith("MethodLoadVerbose", StringComparison.Ordinal) == true && eventData.Payload is { Count: > 7 } p)
         {
-            _seen.Enqueue((eventData.TimeStamp, eventData.OSThreadId, $"{p[4]}::{p[5]}"));
+            var tier = (Convert.ToUInt32(p[5], CultureInfo.InvariantCulture) >> 7) & 7;
+            var code = tier switch { 1 => "minopt", 2 => "optimised", 3 => "tier 0", 4 => "tier 1", 5 => "precompiled", _ => $"kind {tier}" };
+            _seen.Enqueue((eventData.TimeStamp, eventData.OSThreadId, $"{p[6]}::{p[7]} ({code})"));
         }
     }
 

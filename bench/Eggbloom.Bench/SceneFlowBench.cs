@@ -39,8 +39,16 @@ internal static class SceneFlowBench
         // As in the window: the physics is rehearsed on a worker while the window opens (its first
         // frame comes about 0.45 s after the start), and the code is compiled ahead once the
         // first frame is up.
-        _ = Engine.RehearsePhysics().Wait(WindowFirstFrame);
+        var rehearsalStart = Stopwatch.GetTimestamp();
+        var rehearsalMs = 0.0;
+        var rehearsal = Engine.RehearsePhysics().ContinueWith(_ => rehearsalMs = Stopwatch.GetElapsedTime(rehearsalStart).TotalMilliseconds, TaskScheduler.Default);
+        _ = rehearsal.Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
+
+        // As the window does once it has started the first scene, off the frame thread.
+        var sceneStart = Stopwatch.GetTimestamp();
+        var sceneMethods = CodeWarmUp.PrepareScene(host.Engine);
+        var sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
 
         // As the window runs it: loads wait for art built in the background, started after the first frame.
         host.Engine.LoadsWaitForContent = true;
@@ -165,6 +173,9 @@ internal static class SceneFlowBench
 
         output.WriteLine("Steady phases (marked) must allocate nothing in any frame; load phases count from the tap to 30 frames after the new scene runs.");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Background preparation (the other scenes' art and rehearsal builds) took {backgroundMs:F0} ms of wall time, against the {BackgroundBudgetSeconds} s the menu plays before its burst."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The first scene's components' code ({sceneMethods} methods) was compiled in {sceneMs:F0} ms before its first frame."));
+        rehearsal.Wait();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The launch's rehearsal (physics and engine frames) took {rehearsalMs:F0} ms, against the {WindowFirstFrame.TotalMilliseconds:F0} ms before the window's first frame."));
         warmed.Wait();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{warmUp.Result} methods were compiled ahead in {warmMs:F0} ms, from the first frame on."));

@@ -149,6 +149,9 @@ internal static class DesktopHost
             // Scene loads wait for art built off the frame thread rather than freezing a frame for it.
             engine.LoadsWaitForContent = true;
             EggbloomGame.StartAt(engine, start);
+
+            // Still beside the window's opening: the first scene's own code is compiled for its first frame.
+            CodeWarmUp.PrepareScene(engine);
             made.Engine = engine;
             return made;
         }

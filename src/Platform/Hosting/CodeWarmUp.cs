@@ -53,7 +53,61 @@ public static class CodeWarmUp
             }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        return Task.WhenAll(workers).ContinueWith(_ => work.Compiled, TaskScheduler.Default);
+        // With the 3D physics compiled, its busy code is played once more so that it is optimised
+        // before the first burst (see PhysicsWorld3D.RehearseForOptimisation).
+        var compiled = Task.WhenAll(workers);
+        if (assemblies.Contains(typeof(Jitter2.World).Assembly))
+        {
+            _ = compiled.ContinueWith(_ => PhysicsWorld3D.RehearseForOptimisation(), TaskScheduler.Default);
+        }
+
+        return compiled.ContinueWith(_ => work.Compiled, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Compiles, on the calling thread, the code of the components in the engine's running scene
+    /// (their methods, and those of the sequences they run), so that the scene's first frame
+    /// finds it ready: the whole warm-up starts only after that frame. Call it where the scene is
+    /// started off the frame thread, before its first frame; returns the number of methods.
+    /// </summary>
+    public static int PrepareScene(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var types = new HashSet<Type>();
+        var objects = new Stack<SceneObject>(engine.Roots);
+        while (objects.Count > 0)
+        {
+            var obj = objects.Pop();
+            foreach (var component in obj.Components)
+            {
+                for (var t = component.GetType(); t is not null && t != typeof(Component) && types.Add(t); t = t.BaseType)
+                {
+                    foreach (var nested in t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))
+                    {
+                        types.Add(nested);
+                    }
+                }
+            }
+
+            foreach (var child in obj.Children)
+            {
+                objects.Push(child);
+            }
+        }
+
+        var compiled = 0;
+        foreach (var type in types.Where(t => !t.ContainsGenericParameters && !t.IsInterface))
+        {
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null && WarmUpQueue.Prepare(method))
+                {
+                    compiled++;
+                }
+            }
+        }
+
+        return compiled;
     }
 
     /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>

@@ -80,7 +80,8 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
         }
     }
 
-    private static bool Prepare(MethodBase method)
+    /// <summary>Compiles one method ahead; false if the runtime would not.</summary>
+    internal static bool Prepare(MethodBase method)
     {
         try
         {
@@ -91,6 +92,14 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
                 instantiation = [.. (type is { IsConstructedGenericType: true } ? type.GetGenericArguments() : [])
                     .Concat(method.IsGenericMethod ? method.GetGenericArguments() : [])
                     .Select(t => t.TypeHandle)];
+            }
+
+            // A virtual method (an override, an interface's implementation) that nothing has
+            // asked for the address of yet is left alone by PrepareMethod, and compiled when
+            // first called; asking for its address first makes PrepareMethod compile it.
+            if (method.IsVirtual)
+            {
+                _ = method.MethodHandle.GetFunctionPointer();
             }
 
             RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);

@@ -23,6 +23,14 @@ public sealed class PhysicsWorld3D
 
     private const int LayerCount = 32;
 
+    // More bodies than any scene simulates at once (the menu egg's burst has 29 pieces).
+    private const int PooledBodies = 64;
+
+    private const int RehearsalSteps = 60;
+
+    // A little over the quiet time after which the runtime starts counting calls (100 ms).
+    private static readonly TimeSpan CallCountingDelay = TimeSpan.FromMilliseconds(250);
+
     private readonly World _world;
     private readonly Dictionary<SceneObject, PhysicsBody3D> _byObject = [];
     private readonly List<PhysicsBody3D> _bodies = [];
@@ -34,8 +42,40 @@ public sealed class PhysicsWorld3D
     internal PhysicsWorld3D()
     {
         _world = new World { Gravity = _gravity.ToJ() };
+        FillPools(_world);
         _world.BroadPhaseFilter = new PairFilter(_ignored);
     }
+
+    /// <summary>
+    /// The library keeps the islands and contact records of removed bodies in pools that start
+    /// empty: the first landings then make new ones and the first removals grow the pools, so a
+    /// scene's steady frames allocated (a piece landing, the burst's pieces leaving at once). A
+    /// few dozen bodies, each touching the ground, are added and removed once here, which leaves
+    /// the pools stocked and grown.
+    /// </summary>
+    private static void FillPools(World world)
+    {
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(1f));
+        ground.MotionType = MotionType.Static;
+        var bodies = new RigidBody[PooledBodies];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i] = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            world.GetOrCreateArbiter(ground.Shapes[0].ShapeId, body.Shapes[0].ShapeId, ground, body, out _);
+        }
+
+        foreach (var body in bodies)
+        {
+            world.Remove(body);
+        }
+
+        world.Remove(ground);
+    }
+
+    /// <summary>The world of the launch's throwaway rehearsal, which steps inside it and so does not wait for it.</summary>
+    internal bool IsRehearsal { get; set; }
 
     /// <summary>Gravity, in units a second squared.</summary>
     public Vector3 Gravity
@@ -196,22 +236,28 @@ public sealed class PhysicsWorld3D
     /// <summary>The throwaway rehearsal started in the background, if any; no world steps beside it.</summary>
     private static Task _rehearsal = Task.CompletedTask;
 
-    /// <summary>Starts <see cref="WarmUp"/> on a worker; every world's next step waits for it to end.</summary>
+    /// <summary>Starts <see cref="WarmUp"/> and then <see cref="FrameRehearsal"/> on a worker; every other world's next step waits for them to end.</summary>
     internal static Task StartRehearsal()
     {
-        var rehearsal = Task.Run(WarmUp);
+        var rehearsal = Task.Run(static () =>
+        {
+            WarmUp();
+            FrameRehearsal.Play();
+        });
         Volatile.Write(ref _rehearsal, rehearsal);
         return rehearsal;
     }
 
     internal void Step(float dt)
     {
-        // The library's class-wide scratch pools are not safe across threads: a step never runs
-        // beside the rehearsal (started at launch, it is long over by the first step).
+        // A step never runs beside the launch's rehearsal, which also plays engine frames and a 2D
+        // world whose library keeps class-wide data (started at launch, it is long over by the
+        // first step). The 3D library's own scratch data is per thread.
         var rehearsal = Volatile.Read(ref _rehearsal);
-        if (!rehearsal.IsCompleted)
+        if (!IsRehearsal && !rehearsal.IsCompleted)
         {
-            rehearsal.Wait();
+            // Waited for without rethrowing: a rehearsal that failed only leaves code cold.
+            ((IAsyncResult)rehearsal).AsyncWaitHandle.WaitOne();
         }
 
         var awake = false;
@@ -290,7 +336,24 @@ public sealed class PhysicsWorld3D
     /// contact; otherwise the frame where things first start to fall pays for it. Touches no
     /// running world; safe on a worker thread.
     /// </summary>
-    internal static void WarmUp()
+    internal static void WarmUp() => Simulate(RehearsalSteps);
+
+    /// <summary>
+    /// The same throwaway simulation once the code has been compiled ahead: the runtime counts the
+    /// calls of quickly compiled code only once it has stopped compiling new code for a moment,
+    /// and replaces what was called often with optimised code in the background. Played then, the
+    /// library's contact and solver code is optimised before the first real burst instead of some
+    /// time into it. Its world is the library's own, stepped on one thread: its scratch data is per
+    /// thread, so it may step beside a running world.
+    /// </summary>
+    internal static async Task RehearseForOptimisation()
+    {
+        await Task.Delay(CallCountingDelay).ConfigureAwait(false);
+        BackgroundWork.Lower();
+        Simulate(RehearsalSteps);
+    }
+
+    private static void Simulate(int steps)
     {
         var world = new World();
         var ground = world.CreateRigidBody();
@@ -331,7 +394,7 @@ public sealed class PhysicsWorld3D
             fixedMesh.MotionType = MotionType.Static;
         }
 
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < steps; i++)
         {
             world.Step(GameTime.FixedStep, false);
         }

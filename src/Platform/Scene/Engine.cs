@@ -325,9 +325,9 @@ public sealed partial class Engine
     /// <summary>
     /// Starts stepping a small throwaway physics world on a worker, so the physics library's code
     /// (much of it reached only through interfaces, which compiling ahead does not follow) is
-    /// ready before the first real contact. The library keeps scratch pools in class-wide fields
-    /// that are not safe across threads, so every world's next step waits for it to end; the
-    /// window starts it at launch, long before the first step.
+    /// ready before the first real contact, and then a few frames of a throwaway engine, so the
+    /// first scene's first frames find the frame and the physics wrappers compiled. Every world's
+    /// next step waits for it to end; the window starts it at launch, long before the first step.
     /// </summary>
     public static Task RehearsePhysics() => PhysicsWorld3D.StartRehearsal();
 

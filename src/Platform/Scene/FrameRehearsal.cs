@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Eggbloom.Platform;
+
+/// <summary>
+/// A few frames of a throwaway engine over a small scene of the engine's own parts (a ground, boxes
+/// and hulls that fall, are blown apart and leave, 2D bodies over a trigger, a behaviour with a
+/// sequence), played on a worker at launch. The first scene's first frames then find the engine's
+/// frame, its physics wrappers and both physics libraries' steps compiled: played cold they spent
+/// 10-50 ms in the JIT in the first frame that stepped the physics.
+/// </summary>
+internal static class FrameRehearsal
+{
+    private const int Frames = 40;
+    private const int BurstFrame = 10;
+    private const int LeaveFrame = 30;
+    private const int PieceCount = 4;
+
+    /// <summary>Plays the frames; throws if the scene did not play as it should (its pieces never simulated, or never left).</summary>
+    public static void Play()
+    {
+        var host = new HeadlessHost([new SceneBuilder("Rehearsal", Build)], new HeadlessOptions { FrameTime = GameTime.FixedStep });
+        var physics = host.Engine.Physics3D;
+        physics.IsRehearsal = true;
+        host.Start();
+        host.Step(BurstFrame + 2);
+        var flying = physics.SimulatedBodyCount;
+        host.Step(Frames - BurstFrame - 2);
+        if (flying != PieceCount + 1 || physics.SimulatedBodyCount != 1)
+        {
+            throw new InvalidOperationException(
+                $"the rehearsal simulated {flying} bodies after its burst and {physics.SimulatedBodyCount} at its end, not {PieceCount + 1} and 1");
+        }
+    }
+
+    private static SceneObject[] Build(Engine engine)
+    {
+        var ground = new SceneObject("Ground") { LocalPosition = new Vector3(0f, -0.5f, 0f) };
+        ground.Add(new BoxCollider3D { Size = new Vector3(20f, 1f, 20f) });
+
+        var tetra = new Mesh("rehearsal", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f)],
+            new Vector3[5], new Vector2[5], [0, 1, 2, 0, 2, 3, 0, 3, 1, 1, 3, 2]);
+        var pieces = new SceneObject("Pieces");
+        pieces.Add(new Director());
+        for (var i = 0; i < PieceCount; i++)
+        {
+            var piece = new SceneObject($"Piece{i}") { LocalPosition = new Vector3(i * 1.5f, 0.6f + (0.3f * i), 0f), LocalScale = new Vector3(0.5f) };
+            piece.Add<Collider3D>(i % 2 == 0 ? new MeshCollider3D { Mesh = tetra, Convex = true } : new BoxCollider3D());
+            piece.Add(new RigidBody3D { Mass = 0.2f });
+            piece.SetParent(pieces);
+        }
+
+        var zone = new SceneObject("Zone") { LocalPosition = new Vector3(0f, 20f, 0f) };
+        zone.Add(new BoxCollider2D { IsTrigger = true });
+        var mover = new SceneObject("Mover") { LocalPosition = new Vector3(0f, 22f, 0f) };
+        mover.Add(new CircleCollider2D());
+        mover.Add(new RigidBody2D());
+        return [ground, pieces, zone, mover];
+    }
+
+    /// <summary>Blows the pieces apart at the burst frame and takes them out of the physics later, as the menu's egg does.</summary>
+    private sealed class Director : Behaviour
+    {
+        protected internal override void OnBegin() => RunSequence(Burst());
+
+        private IEnumerator<Wait> Burst()
+        {
+            for (var i = 0; i < BurstFrame; i++)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            foreach (var child in Object.Children)
+            {
+                child.Get<RigidBody3D>()?.AddExplosionForce(5f, Vector3.Zero, 4f);
+            }
+
+            yield return Wait.Seconds((LeaveFrame - BurstFrame) * GameTime.FixedStep);
+            foreach (var child in Object.Children)
+            {
+                child.LocalScale = Vector3.Zero;
+            }
+        }
+    }
+}
