@@ -108,10 +108,12 @@ public static class FlyingDragonScene
         var games = UiKit.Panel(canvas, "PanelGames");
         games.Active = false;
         UiKit.Button(games, "Pause", FlightPictures.PauseIcon.Value, UiKit.TopLeft, new Vector2(24f, -24f), new Vector2(110f, 110f), game.Pause).Add(new BackKeyButton());
-        var score = UiKit.Box(games, "Score", UiKit.TopCenter, new Vector2(0f, -20f), new Vector2(260f, 110f));
-        score.Add(new UiImage { Color = Color.White.WithAlpha(0.95f), CornerRadius = 55f, BlocksPresses = false });
-        UiKit.Image(score, "Gem", FlightPictures.Diamond.Value, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(86f, 86f)).Get<UiImage>()!.BlocksPresses = false;
-        var live = UiKit.Text(score, "Scores", "0", 76f, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(130f, 100f), Ink);
+        // Top right and low enough: the dragon flies on the left third of the view, so at the top of
+        // the sky it stays in sight, and the highest gap's upper pillar still shows below the count.
+        var score = UiKit.Box(games, "Score", UiKit.TopRight, new Vector2(-24f, -16f), new Vector2(230f, 88f));
+        score.Add(new UiImage { Color = Color.White.WithAlpha(0.95f), CornerRadius = 44f, BlocksPresses = false });
+        UiKit.Image(score, "Gem", FlightPictures.Diamond.Value, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(70f, 70f)).Get<UiImage>()!.BlocksPresses = false;
+        var live = UiKit.Text(score, "Scores", "0", 64f, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(120f, 84f), Ink);
         score.Active = false;
         var hint = UiKit.Image(games, "Hint", FlightPictures.TapHand.Value, UiKit.Center, new Vector2(-90f, -120f), new Vector2(150f, 150f));
         hint.Get<UiImage>()!.BlocksPresses = false;
