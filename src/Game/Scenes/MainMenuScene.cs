@@ -158,7 +158,9 @@ public static partial class MainMenuScene
         card.Add(new UiImage { Color = CardColor, CornerRadius = 48f });
         more.GamesIcon = OtherGames.Icons();
         more.GamesLink = OtherGames.Links(engine);
-        more.GameIcon = UiKit.Image(card, "GameIcon", more.GamesIcon[0], UiKit.Center, new Vector2(0, 50), new Vector2(320, 320)).Get<UiImage>()!;
+        more.GameIcon = UiKit.Image(card, "GameIcon", more.GamesIcon[0], UiKit.Center, new Vector2(0, 78), new Vector2(280, 280)).Get<UiImage>()!;
+        more.GamesTitle = OtherGames.Titles();
+        more.GameTitle = UiKit.Text(card, "GameTitle", "", 46f, UiKit.Center, new Vector2(0, -100), new Vector2(520, 60), Color.FromHex(0xE0559A)).Get<UiText>()!;
         more.BackSelect = UiKit.Button(card, "BackSelect", Icons.Back.Value, UiKit.Center, new Vector2(-290, 50), new Vector2(120, 120), more.Back);
         more.BackSelect.Active = false;
         more.NextSelect = UiKit.Button(card, "NextSelect", Icons.Next.Value, UiKit.Center, new Vector2(290, 50), new Vector2(120, 120), more.Next);

@@ -33,6 +33,12 @@ public sealed class MoreGame : Behaviour
     /// <summary>The panel's picture of the shown game.</summary>
     public UiImage GameIcon = null!;
 
+    /// <summary>One name per game, in the order of <see cref="GamesIcon"/> (the panel shows it under the picture).</summary>
+    public string[] GamesTitle = [];
+
+    /// <summary>The panel's name of the shown game, when the scene has one.</summary>
+    public UiText? GameTitle;
+
     /// <summary>The icon on the more-games button, with an animation state machine.</summary>
     public UiImage NewGameIcon = null!;
 
@@ -46,7 +52,17 @@ public sealed class MoreGame : Behaviour
     {
         NewGameIcon.Picture = GamesIcon[LengthNewGames];
         RunSequence(NewGames());
-        GameIcon.Picture = GamesIcon[0];
+        ShowGame(0);
+    }
+
+    // The panel's picture of game `index`, and its name under it.
+    private void ShowGame(int index)
+    {
+        GameIcon.Picture = GamesIcon[index];
+        if (GameTitle is not null)
+        {
+            GameTitle.Text = index < GamesTitle.Length ? GamesTitle[index] : "";
+        }
     }
 
     /// <summary>Every 3 s: the next icon on the button, with the animation on both machines.</summary>
@@ -93,7 +109,7 @@ public sealed class MoreGame : Behaviour
             }
 
             LengthGames++;
-            GameIcon.Picture = GamesIcon[LengthGames];
+            ShowGame(LengthGames);
             if (LengthGames > GamesLink.Length - 2)
             {
                 NextSelect.Active = false;
@@ -114,7 +130,7 @@ public sealed class MoreGame : Behaviour
             }
 
             LengthGames--;
-            GameIcon.Picture = GamesIcon[LengthGames];
+            ShowGame(LengthGames);
             if (LengthGames <= 0)
             {
                 BackSelect.Active = false;

@@ -50,6 +50,7 @@ public class MoreGameTests
         Assert.True(host.Require(Card + "/NextSelect").Active);
         Assert.False(host.Require(Card + "/BackSelect").Active);
         Assert.Same(more.GamesIcon[0], more.GameIcon.Picture);
+        Assert.Equal(more.GamesTitle[0], more.GameTitle!.Text);
 
         var clicks = host.ClicksPlayed();
         more.Back();
@@ -65,6 +66,7 @@ public class MoreGameTests
 
         Assert.Equal(n - 1, more.LengthGames);
         Assert.Same(more.GamesIcon[n - 1], more.GameIcon.Picture);
+        Assert.Equal(more.GamesTitle[n - 1], more.GameTitle!.Text);
         Assert.False(host.Require(Card + "/NextSelect").Active);
         more.Next();
         Assert.Equal(n - 1, more.LengthGames);
