@@ -74,6 +74,17 @@ public sealed class ManageColoring : Behaviour
     /// <summary>Pops once when a save went through (on the save button).</summary>
     public UiPop SavedPop = null!;
 
+    /// <summary>Pops once when a picture was kept (on the keep button), when the scene has one.</summary>
+    public UiPop? KeptPop;
+
+    /// <summary>Says where a kept picture went, or that it could not be kept, when the scene has one.</summary>
+    public UiNote? KeptNote;
+
+    /// <summary>The note's lines.</summary>
+    public const string KeptText = "Kept in your Pictures folder";
+
+    public const string NotKeptText = "The picture could not be kept";
+
     private static readonly Color Eraser = new(1f, 1f, 1f, 1f);
     private string[] _indexNames = [];
     private bool _hit;
@@ -319,8 +330,10 @@ public sealed class ManageColoring : Behaviour
             : $"Coloring: could not keep the {art.Name} picture: {kept.Error}");
         if (kept.Saved)
         {
-            SavedPop.Play();
+            (KeptPop ?? SavedPop).Play();
         }
+
+        KeptNote?.Show(kept.Saved ? KeptText : NotKeptText);
     }
 
     /// <summary>After 1 s of game time, loads the egg scene.</summary>

@@ -472,6 +472,13 @@ public sealed class ColoringBookTests
         Assert.Equal(Color.White, picture.GetPixel((int)c1.X, (int)c1.Y));
         Assert.Contains(h.Host.Log.Lines, l => l.Contains("kept the Fish picture as memory:", StringComparison.Ordinal));
         Assert.Empty(((MemoryPreferences)h.Preferences).Values); // keeping is not saving
+
+        // A note beside the button says where it went, then goes.
+        var note = h.Host.Require("Canvas/PanelColoring/KeptNote");
+        Assert.True(note.ActiveInTree);
+        Assert.Equal(ManageColoring.KeptText, note.Get<UiNote>()!.Line.Text);
+        h.Host.StepSeconds(UiNote.ShowSeconds + 0.2f);
+        Assert.False(note.ActiveInTree);
     }
 
     /// <summary>A sheet point on the border between two regions: the middle of their ink line.</summary>
