@@ -40,6 +40,18 @@ public sealed class Eggs : Behaviour
     /// <summary>"Mouse X" must stay within ± this for a held finger to crack a piece.</summary>
     public const float StillAxis = 0.1f;
 
+    /// <summary>
+    /// How far from a still finger (pixels at 720 p) a shell piece still counts as touched when the
+    /// touch lands beside every piece: the thin rims along the egg's outline and the small cap on
+    /// top are hard for a child to hit.
+    /// </summary>
+    public const float FingerRadius = 22f;
+
+    private const int FingerProbes = 8;
+
+    // A touch looks beside itself once, at its first physics step: a held finger does not rub.
+    private bool _besideTried;
+
     private static readonly int CandyOpenId = Animator.ParameterId("Candy Open");
     private static readonly int OpenBoxId = Animator.ParameterId("Open Box");
     private static readonly int NextAnimationId = Animator.ParameterId("Next Animation");
@@ -126,6 +138,7 @@ public sealed class Eggs : Behaviour
         if (input.PointerPressed)
         {
             IsDrag = true;
+            _besideTried = false;
             if (!Stop)
             {
                 RotateTheEggs = true;
@@ -168,16 +181,24 @@ public sealed class Eggs : Behaviour
 
         var pointer = World.Input.PointerPosition;
         Ray = World.MainCamera!.ScreenPointToRay(pointer);
+        var sideways = World.Input.Axis("Mouse X");
+        var still = sideways == Math.Clamp(sideways, -StillAxis, StillAxis);
+        var tryBeside = !_besideTried;
+        _besideTried = true;
         if (!World.Physics3D.Raycast(Ray.Origin, Ray.Direction, out Hit))
         {
+            if (tryBeside && still && LengthOfEggs > 1 && PieceNear(pointer) is { } near)
+            {
+                KnockOff(near);
+            }
+
             return;
         }
 
         // The tag is tested first in each branch: before an egg is prepared there is no chocolate
         // to ask about, and nothing tagged is live then.
         var hitObject = Hit.Object;
-        var sideways = World.Input.Axis("Mouse X");
-        if (hitObject.Tag == "Egg" && sideways == Math.Clamp(sideways, -StillAxis, StillAxis))
+        if (hitObject.Tag == "Egg" && still)
         {
             KnockOff(hitObject);
         }
@@ -191,6 +212,34 @@ public sealed class Eggs : Behaviour
             Candy.Get<Animator>()!.SetBool(CandyOpenId, true);
             Stop = true;
         }
+        else if (tryBeside && still && LengthOfEggs > 1 && hitObject.Tag != "Egg" && PieceNear(pointer) is { } near)
+        {
+            // Just beside a piece (on the bare chocolate or past the egg's edge): a child's finger
+            // meant that piece.
+            KnockOff(near);
+        }
+    }
+
+    /// <summary>A shell piece under a point within <see cref="FingerRadius"/> of the finger, or null.</summary>
+    private SceneObject? PieceNear(Vector2 pointer)
+    {
+        var camera = World.MainCamera!;
+        var radius = FingerRadius * World.Screen.Height / 720f;
+        for (var ring = 1; ring <= 2; ring++)
+        {
+            for (var k = 0; k < FingerProbes; k++)
+            {
+                var a = (k + (ring - 1) * 0.5f) * MathF.Tau / FingerProbes;
+                var at = pointer + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius * ring / 2f);
+                var (origin, direction) = camera.ScreenPointToRay(at);
+                if (World.Physics3D.Raycast(origin, direction, out var probe) && probe.Object.Tag == "Egg")
+                {
+                    return probe.Object;
+                }
+            }
+        }
+
+        return null;
     }
 
     private void KnockOff(SceneObject piece)

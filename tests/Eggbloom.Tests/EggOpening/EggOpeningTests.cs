@@ -116,6 +116,46 @@ public sealed class EggOpeningTests
         Assert.Equal(0, h.ClipsPlayed(MainSound.MS!.GiantChocolat.Name));
     }
 
+    [Theory]
+    [InlineData(8f, true)] // just beside the last piece: a child's finger meant it
+    [InlineData(60f, false)] // well away: nothing
+    public void A_still_touch_just_beside_a_piece_knocks_it_off(float pixelsBeside, bool knocks)
+    {
+        var h = EggHost.WithNormalEgg(0);
+        h.KnockOffUntil(1);
+        for (var turns = 0; h.FrontPiece() is null; turns++)
+        {
+            Assert.True(turns < 20, "20 turns never brought the last piece round to the viewer");
+            h.TurnEgg(200f);
+        }
+
+        // From the piece toward the egg's middle on screen, the first point whose ray misses the piece.
+        var piece = h.Pieces()[0];
+        var on = h.ScreenPoint(h.SurfacePoint(piece));
+        var inward = Vector2.Normalize(h.ScreenPoint(h.CurrentEgg.Position) - on);
+        var camera = h.Host.Engine.MainCamera!;
+        bool Over(Vector2 p)
+        {
+            var (origin, direction) = camera.ScreenPointToRay(p);
+            return h.Host.Engine.Physics3D.Raycast(origin, direction, out var hit) && hit.Object == piece;
+        }
+
+        var edge = on;
+        for (var step = 0; Over(edge); step++)
+        {
+            Assert.True(step < 400, "the piece never ended along the way to the egg's middle");
+            edge += inward;
+        }
+
+        var at = edge + inward * pixelsBeside;
+        Assert.False(Over(at));
+        h.Host.PointerDown(at);
+        h.Host.Step(4);
+        h.Host.PointerUp();
+        h.Host.Step();
+        Assert.Equal(knocks ? 1 : 2, h.Eggs.LengthOfEggs);
+    }
+
     [Fact]
     public void With_the_finger_still_down_after_the_last_piece_the_chocolate_waits_for_a_lift()
     {
