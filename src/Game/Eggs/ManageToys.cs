@@ -229,11 +229,21 @@ public sealed class ManageToys : Behaviour
         }
     }
 
-    /// <summary>The panel's watch button: with a video loaded, shows it and prepares the dragon egg.</summary>
+    /// <summary>Says on the offer that there is no video to watch yet, when the scene has one.</summary>
+    public UiNote? NoVideoNote;
+
+    /// <summary>The note's line.</summary>
+    public const string NoVideoText = "No video just now. Try again soon!";
+
+    /// <summary>
+    /// The panel's watch button: with a video loaded, shows it and prepares the dragon egg; without
+    /// one, a note says so (the button would otherwise seem broken).
+    /// </summary>
     public void OpenAds()
     {
         if (AdsManager.instance is not { IsRewardedVideoLoaded: true } ads)
         {
+            NoVideoNote?.Show(NoVideoText);
             return;
         }
 

@@ -308,7 +308,7 @@ public sealed class ToyCollectionTests
     }
 
     [Fact]
-    public void Without_a_loaded_video_the_watch_button_does_nothing_and_the_panel_stays()
+    public void Without_a_loaded_video_the_watch_button_prepares_nothing_says_so_and_the_panel_stays()
     {
         var h = EggHost.Start(openList: true);
         h.Host.TapUi("Canvas/ListToys/Dragon/Toy2");
@@ -317,6 +317,11 @@ public sealed class ToyCollectionTests
         Assert.False(h.Toys.DragonEggs.Active);
         Assert.True(h.Toys.ListToys.Active);
         Assert.False(h.Toys.LogoLoad.Active);
+        var note = h.Host.Require("Canvas/PanelAds/Card/NoVideo");
+        Assert.True(note.ActiveInTree);
+        Assert.Equal(ManageToys.NoVideoText, note.Get<UiNote>()!.Line.Text);
+        h.Host.StepSeconds(UiNote.ShowSeconds + 0.2f);
+        Assert.False(note.ActiveInTree);
     }
 
     [Fact]
