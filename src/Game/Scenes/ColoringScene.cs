@@ -185,11 +185,7 @@ public static class ColoringScene
         controller.KeptPop = keep.Add(new UiPop());
 
         // Beside the keep button: where the picture went (for the grown-up watching).
-        var note = UiKit.Box(panel, "KeptNote", new Vector2(1f, 0.5f), new Vector2(-side * 2f - 12f, -84f), new Vector2(420f, 64f));
-        note.Add(new UiImage { Color = Color.FromHex(0xFFF1C9).WithAlpha(0.96f), CornerRadius = 32f, BlocksPresses = false });
-        var line = UiKit.Text(note, "Line", "", 28f, UiKit.Center, Vector2.Zero, new Vector2(400f, 56f), Color.FromHex(0x5A3B1E));
-        controller.KeptNote = note.Add(new UiNote { Line = line.Get<UiText>()! });
-        note.Active = false;
+        controller.KeptNote = UiKit.Note(panel, "KeptNote", new Vector2(1f, 0.5f), new Vector2(-side * 2f - 12f, -84f), 420f);
 
         // Bottom: the palette, lifted above the banner at scene start.
         var bar = UiKit.Box(panel, "BottomBar", UiKit.BottomCenter, new Vector2(0f, 0f), new Vector2(PaletteStep * (ColoringIcons.Palette.Length - 1) + 40f, BarHeight));

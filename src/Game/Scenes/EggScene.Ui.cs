@@ -190,11 +190,7 @@ public static partial class EggScene
         UiKit.Button(card, "Watch", Icons.WatchVideo.Value, UiKit.BottomCenter, new Vector2(0f, 24f), new Vector2(150f, 150f), toys.OpenAds)
             .Add(new Animator(PulseGraph()));
         UiKit.Button(card, "Close", Icons.Close.Value, UiKit.TopRight, new Vector2(24f, 24f), new Vector2(96f, 96f), toys.CloseAds);
-        var note = UiKit.Box(card, "NoVideo", UiKit.Center, new Vector2(0f, -30f), new Vector2(480f, 64f));
-        note.Add(new UiImage { Color = Color.FromHex(0xFFF1C9).WithAlpha(0.96f), CornerRadius = 32f, BlocksPresses = false });
-        var line = UiKit.Text(note, "Line", "", 28f, UiKit.Center, Vector2.Zero, new Vector2(460f, 56f), Color.FromHex(0x5A3B1E));
-        toys.NoVideoNote = note.Add(new UiNote { Line = line.Get<UiText>()! });
-        note.Active = false;
+        toys.NoVideoNote = UiKit.Note(card, "NoVideo", UiKit.Center, new Vector2(0f, -30f), 480f);
         return panel;
     }
 

@@ -66,6 +66,16 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A hidden one-line note card (<see cref="UiNote"/>) that shows for a few seconds when told.</summary>
+    public static UiNote Note(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width)
+    {
+        var note = Box(parent, name, anchor, position, new Vector2(width, 64f));
+        note.Add(new UiImage { Color = Color.FromHex(0xFFF1C9).WithAlpha(0.96f), CornerRadius = 32f, BlocksPresses = false });
+        var line = Text(note, "Line", "", 28f, Center, Vector2.Zero, new Vector2(width - 20f, 56f), Color.FromHex(0x5A3B1E));
+        note.Active = false;
+        return note.Add(new UiNote { Line = line.Get<UiText>()! });
+    }
+
     public static SceneObject Text(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, TextAlign align = TextAlign.Center)
     {
         var o = Box(parent, name, anchor, position, size);
