@@ -124,7 +124,7 @@ internal sealed class Fonts : IDisposable
         if (!atlas.Failed && (Immediate || Nearest(atlas.Size) is null))
         {
             // Nothing to stand in for it: wait for this size and put all of it up now.
-            atlas.Making.Wait();
+            ((IAsyncResult)atlas.Making).AsyncWaitHandle.WaitOne();
             _ = Upload(atlas, long.MaxValue);
         }
         else if (!atlas.Failed && atlas.Making.IsCompleted && _budget > 0)
@@ -237,7 +237,8 @@ internal sealed class Fonts : IDisposable
     // Frame thread: puts up to `budget` bytes of the size's picture on the GPU; returns the bytes put.
     private long Upload(Atlas atlas, long budget)
     {
-        var raster = atlas.Making.Result;
+        // A size whose rasterising failed, or threw, is drawn from the others from now on.
+        var raster = atlas.Making.IsCompletedSuccessfully ? atlas.Making.Result : null;
         if (raster is null)
         {
             atlas.Failed = true;
@@ -283,8 +284,8 @@ internal sealed class Fonts : IDisposable
             }
 
             // Sizes still on their way: wait for the worker, then free what it made.
-            atlas.Making.Wait();
-            if (atlas.Making.Result is { } raster)
+            ((IAsyncResult)atlas.Making).AsyncWaitHandle.WaitOne();
+            if (atlas.Making.IsCompletedSuccessfully && atlas.Making.Result is { } raster)
             {
                 _maker!.Free(raster, atlas.Texture);
             }

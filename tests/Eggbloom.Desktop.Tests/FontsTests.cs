@@ -16,6 +16,7 @@ public class FontsTests
         public int Width = 512;
         public int Height = 256;
         public bool Fails;
+        public bool Throws;
         private uint _nextId = 1;
 
         private ManualResetEventSlim Gate(int size) => _gates.GetOrAdd(size, _ => new ManualResetEventSlim(false));
@@ -34,6 +35,11 @@ public class FontsTests
         {
             Assert.True(Gate(size).Wait(TimeSpan.FromSeconds(10)), $"size {size} was never released");
             Rasterised.Add(size);
+            if (Throws)
+            {
+                throw new InvalidOperationException("the face is broken");
+            }
+
             return Fails ? null : new SizedRaster(size, Width, Height);
         }
 
@@ -209,10 +215,12 @@ public class FontsTests
         Assert.Equal([48], maker.Unloaded);
     }
 
-    [Fact]
-    public void A_face_that_cannot_be_read_draws_with_the_built_in_font_and_is_not_tried_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the loader throws instead of giving nothing
+    public void A_face_that_cannot_be_read_draws_with_the_built_in_font_and_is_not_tried_again(bool throws)
     {
-        var maker = new FakeAtlases { Fails = true };
+        var maker = new FakeAtlases { Fails = !throws, Throws = throws };
         using var fonts = new Fonts(maker, Fallback);
         maker.ReleaseAll(24, 32);
         for (var f = 0; f < 5; f++)
