@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Eggbloom.Platform;
 using Raylib_cs;
 
 namespace Eggbloom.Desktop;
@@ -200,7 +201,7 @@ internal sealed class Fonts : IDisposable
             var maker = _maker!;
             atlas = new Atlas(size, Task.Run(() =>
             {
-                Eggbloom.Platform.BackgroundWork.Lower();
+                BackgroundWork.Lower();
                 var since = Stopwatch.GetTimestamp();
                 var made = maker.Rasterise(size);
                 UploadCosts.AddRaster(since);
