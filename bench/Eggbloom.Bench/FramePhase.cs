@@ -26,6 +26,7 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
     private readonly List<double> _jitMs = [];
     private readonly List<int> _collections = [];
     private readonly List<double> _pauseMs = [];
+    private readonly Dictionary<int, string> _gcKinds = [];
     private readonly List<(DateTime From, DateTime To)> _when = [];
 
     public static string Header =>
@@ -70,6 +71,13 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
         _jitMs.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
         _collections.Add(GC.CollectionCount(0) - collections);
         _pauseMs.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+        if (_collections[^1] > 0)
+        {
+            // The last collection's kind: which generation, and how much it kept (what its pause is made of).
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            _gcKinds[_ms.Count - 1] = string.Create(CultureInfo.InvariantCulture,
+                $" gen{info.Generation}{(info.Concurrent ? " bg" : "")} kept {info.PromotedBytes / 1024} KB");
+        }
     }
 
     private static void WaitForFrameTime()
@@ -115,7 +123,7 @@ internal sealed class FramePhase(string name, bool measure, bool steady = false)
             // Name the frames over the goal, so a spike can be traced to what happened then: the
             // compiler's time in it, and a garbage collection if one ran during it.
             var over = _ms.Select((ms, i) => (ms, i)).Where(x => x.ms > P99GoalMs).OrderByDescending(x => x.ms).Take(4)
-                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? string.Create(CultureInfo.InvariantCulture, $", GC {_pauseMs[x.i]:F2}") : "")}"));
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"frame {x.i}: {x.ms:F2} ms, JIT {_jitMs[x.i]:F2}{(_collections[x.i] > 0 ? string.Create(CultureInfo.InvariantCulture, $", GC {_pauseMs[x.i]:F2}{_gcKinds.GetValueOrDefault(x.i)}") : "")}"));
             verdict.Add($"slowest ({string.Join(", ", over)})");
             if (JitNames.Current is { } jit)
             {

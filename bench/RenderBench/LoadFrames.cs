@@ -23,6 +23,7 @@ internal static class LoadFrames
 
     public static int Run(Window window)
     {
+        using var gcTrace = new GcTrace();
         _ = Engine.RehearsePhysics();
         var preferences = new MemoryPreferences();
         preferences.SetInt(StoreKeys.Consent, 1);
@@ -88,6 +89,15 @@ internal static class LoadFrames
         var all = phases.SelectMany(p => p.Frames).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"GC pauses inside frames: {all.Sum(f => f.GcMs):F0} ms in all, {all.Count(f => f.GcMs > 2):D} frames held over 2 ms, longest {all.Max(f => f.GcMs):F1} ms"));
+        var collections = gcTrace.Collections;
+        if (collections.Count > 0)
+        {
+            var byGeneration = collections.GroupBy(c => (c.Generation, c.Background)).OrderBy(g => g.Key)
+                .Select(g => string.Create(CultureInfo.InvariantCulture,
+                    $"gen{g.Key.Generation}{(g.Key.Background ? " background" : "")} {g.Count()} (longest stop {g.Max(c => c.PauseMs):F1} ms, kept up to {g.Max(c => c.KeptKb) / 1024:F1} MB)"));
+            Console.WriteLine($"Collections: {string.Join(", ", byGeneration)}");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Font sizes rasterised on worker threads: {UploadCosts.RasterMs:F0} ms in all"));
         Console.WriteLine("Load phases run from the press to 60 frames after the new scene's first frame. Goal: no frame over 16.7 ms.");
         return 0;
