@@ -45,9 +45,8 @@ internal static class LoadFrames
         var menu = player.Frames(1);
         window.MakeTextAtOnce(false);
         // The first picture is up: background work starts, served after the frames, as in the window.
-        BackgroundWork.Start();
+        window.AfterFirstFrame(engine);
         _ = EggbloomGame.WarmUpCode();
-        _ = engine.PrepareOtherScenes();
         menu.AddRange(player.Frames(299));
         phases.Add(("menu, start and its egg burst", menu));
         Console.WriteLine($"Drawn frames through scene changes at {window.View.Width}x{window.View.Height} (game + drawing + present, one fresh process)");

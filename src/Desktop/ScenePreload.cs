@@ -29,18 +29,8 @@ internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
         if (!ReferenceEquals(roots, _roots))
         {
             _roots = roots;
-            _screen = screen;
             _frames = 0;
-            var outlines = new List<(Vector2[] Points, bool Closed, float Width, bool Opaque)>();
-            foreach (var root in roots)
-            {
-                Ask(root, outlines);
-            }
-
-            if (outlines.Count > 0)
-            {
-                _ = BackgroundWork.Run(() => MakeOutlines(outlines));
-            }
+            Ahead(roots, screen);
         }
 
         _frames++;
@@ -51,6 +41,27 @@ internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
 
         _roots = null;
         return true;
+    }
+
+    /// <summary>
+    /// Starts getting these objects onto the GPU, hidden ones included, without waiting for them:
+    /// the pump uploads them over the next frames. The window does this for its first scene once
+    /// its first frame is up, so that what the scene shows later (the menu egg's pieces at its
+    /// burst) is not uploaded in the frame that first draws it.
+    /// </summary>
+    public void Ahead(IReadOnlyList<SceneObject> roots, ScreenInfo? screen = null)
+    {
+        _screen = screen;
+        var outlines = new List<(Vector2[] Points, bool Closed, float Width, bool Opaque)>();
+        foreach (var root in roots)
+        {
+            Ask(root, outlines);
+        }
+
+        if (outlines.Count > 0)
+        {
+            _ = BackgroundWork.Run(() => MakeOutlines(outlines));
+        }
     }
 
     private void Ask(SceneObject obj, List<(Vector2[] Points, bool Closed, float Width, bool Opaque)> outlines)

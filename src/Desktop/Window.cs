@@ -144,10 +144,7 @@ internal sealed class Window : IDisposable
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after the process started"));
 
-                // The first picture is up: the other scenes' art is built on worker threads from now,
-                // served after the frames.
-                BackgroundWork.Start();
-                _ = engine.PrepareOtherScenes();
+                AfterFirstFrame(engine);
                 FirstFrameShown?.Invoke();
             }
 
@@ -172,6 +169,17 @@ internal sealed class Window : IDisposable
     {
         var withPad = _pad.Apply(mouse, GamepadState.Read(), engine.Screen, dt);
         return _keys.Apply(withPad, _input.Navigation, engine);
+    }
+
+    /// <summary>
+    /// The first picture is up: background work starts, served after the frames: the other
+    /// scenes' art, and the GPU copies of what the first scene shows later.
+    /// </summary>
+    public void AfterFirstFrame(Engine engine)
+    {
+        BackgroundWork.Start();
+        _preload.Ahead([.. engine.Roots], engine.Screen);
+        _ = engine.PrepareOtherScenes();
     }
 
     /// <summary>Has the engine's loads wait, once built, until their pictures and meshes are on the GPU (a few frames at most).</summary>
