@@ -14,6 +14,8 @@ internal static class DesktopHost
     /// <summary>Runs the game; returns the exit code. <paramref name="fail"/> prints one line and gives the code back.</summary>
     public static int Run(GameOptions options, AppInfo app, Action<GameLog> logCreated, Func<string, int, int> fail)
     {
+        // SQLite loads on a worker from the start: the store opens later, beside the window.
+        _ = StorageOpener.WarmUp();
         var start = options.Scene ?? SceneNames.Menu;
         if (!EggbloomGame.SceneNameList.Contains(start))
         {

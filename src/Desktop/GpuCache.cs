@@ -399,22 +399,6 @@ internal sealed class GpuCache(IGpu gpu) : IDisposable
         }
     }
 
-    /// <summary>Compiles the upload code (the window's first frame runs it), on the calling thread.</summary>
-    public static void CompileAhead()
-    {
-        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-        foreach (var type in new[] { typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(ScenePreload) })
-        {
-            foreach (var method in type.GetMethods(All))
-            {
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-            }
-        }
-    }
-
     public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose()

@@ -32,13 +32,22 @@ internal sealed class Window : IDisposable
     private Task<Picture[]>? _icons;
     private ViewRect _view;
 
+    private static readonly Type[] FrameCode =
+    [
+        typeof(Window), typeof(SceneRenderer), typeof(UiRenderer), typeof(DrawList), typeof(Backdrop), typeof(Fonts),
+        typeof(LitShader), typeof(OverlayRenderer), typeof(MeshFaces), typeof(OutlineShape), typeof(ClearCells),
+        typeof(FramebufferCopy), typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(ScenePreload),
+        typeof(UploadCosts), typeof(ViewMath), typeof(KeyboardNavigation), typeof(GamepadPointer),
+    ];
+
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
     {
         Fonts.StartLookup();
         _icons = WindowIcon.PaintAsync();
 
-        // The first frame uploads pictures and meshes: that code is compiled meanwhile.
-        _ = Task.Run(GpuCache.CompileAhead);
+        // The first frame runs the window's drawing code (uploads, the scene and UI passes): it is
+        // compiled meanwhile (otherwise about 250 methods, 25-30 ms of compiling in that frame).
+        _ = Task.Run(static () => CodeWarmUp.PrepareTypes(FrameCode));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.

@@ -110,6 +110,34 @@ public static class CodeWarmUp
         return compiled;
     }
 
+    /// <summary>
+    /// Compiles the methods of <paramref name="types"/> and of the types nested in them, on the
+    /// calling thread (not the generic code they call); returns the number compiled. For code a
+    /// first frame runs outside the scene, such as the window's drawing.
+    /// </summary>
+    public static int PrepareTypes(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var compiled = 0;
+        foreach (var type in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)))
+        {
+            if (type.ContainsGenericParameters || type.IsInterface)
+            {
+                continue;
+            }
+
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null && WarmUpQueue.Prepare(method))
+                {
+                    compiled++;
+                }
+            }
+        }
+
+        return compiled;
+    }
+
     /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>
     private static IEnumerable<MethodBase> Methods(Assembly assembly)
     {

@@ -48,6 +48,25 @@ public static class StorageOpener
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
+    /// <summary>
+    /// Loads the SQLite library and runs the code that checks a store once, on a scratch store in
+    /// memory, on a worker: started first thing, it has most of that done (50-100 ms) when the real
+    /// store opens beside the window. Touches no file; a failure here is left for the real open to
+    /// report.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            _ = PrefsFile.Problem(connection);
+        }
+        catch (SqliteException)
+        {
+        }
+    });
+
     /// <summary>Opens the store in the process environment's data folder.</summary>
     public static StorageOpenResult Open(string? dataDirOption, GameLog log) =>
         Open(dataDirOption, log, DataDirectories.ProcessEnvironment);

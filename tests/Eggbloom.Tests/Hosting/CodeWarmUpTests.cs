@@ -20,6 +20,36 @@ public sealed class CodeWarmUpTests
         Assert.Equal(40425, sum);
         Assert.Equal(0, jitted);
     }
+
+    [Fact]
+    public void Prepared_types_run_their_first_calls_without_the_jit_nested_types_and_interface_methods_included()
+    {
+        Assert.True(CodeWarmUp.PrepareTypes([typeof(PreparedFixture)]) >= 3);
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        IArea square = new PreparedFixture.Square(3f);
+        var area = square.Area() + PreparedFixture.Twice(2f);
+        var jitted = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(13f, area);
+        Assert.Equal(0, jitted);
+    }
+}
+
+internal interface IArea
+{
+    float Area();
+}
+
+/// <summary>Code that nothing else in the tests calls: an interface's implementation in a nested type, and a static method.</summary>
+internal static class PreparedFixture
+{
+    public static float Twice(float x) => x * 2f;
+
+    internal sealed class Square(float side) : IArea
+    {
+        public float Area() => side * side;
+    }
 }
 
 /// <summary>Code that nothing else in the tests calls, so its first call is really its first.</summary>
