@@ -127,7 +127,7 @@ internal static class MeshFaces
         // Corners that are the same point (seams split for normals or uvs) count as one.
         var size = mesh.BoundsMax - mesh.BoundsMin;
         var cell = MathF.Max(1e-6f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 1e-5f);
-        var ids = new Dictionary<(long, long, long), int>();
+        var ids = new Dictionary<(long, long, long), int>(positions.Length);
         var point = new int[positions.Length];
         for (var i = 0; i < positions.Length; i++)
         {
@@ -143,7 +143,7 @@ internal static class MeshFaces
         }
 
         // Each undirected edge: how many times it is walked one way minus the other way.
-        var balance = new Dictionary<long, int>();
+        var balance = new Dictionary<long, int>(indices.Length / 2);
         var volume = 0.0;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {

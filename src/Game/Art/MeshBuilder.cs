@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Game;
@@ -104,7 +105,8 @@ public sealed class MeshBuilder
     /// <summary>Builds the mesh; every vertex carries a colour (white where a primitive was not tinted).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh Build(string name) =>
-        new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], [.. _colors]);
+        new(name, CollectionsMarshal.AsSpan(_positions), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_uvs),
+            CollectionsMarshal.AsSpan(_indices), CollectionsMarshal.AsSpan(_colors), hasColors: true);
 
     /// <summary>Copies <paramref name="mesh"/> in, transformed and with its colours multiplied by <paramref name="color"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

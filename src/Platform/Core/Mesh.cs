@@ -10,6 +10,16 @@ public sealed class Mesh
 {
     /// <summary>A mesh from its vertex arrays (one entry a vertex) and triangle indices; the mesh keeps copies of them.</summary>
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+        : this(name, positions, normals, uvs, indices, colors, colors is not null)
+    {
+    }
+
+    /// <summary>
+    /// A mesh from vertex data held elsewhere (a builder's lists), copied once into the mesh's own
+    /// arrays; <paramref name="hasColors"/> says whether <paramref name="colors"/> are the vertices' colours.
+    /// </summary>
+    public Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices,
+        ReadOnlySpan<Color> colors, bool hasColors)
     {
         if (normals.Length != positions.Length || uvs.Length != positions.Length)
         {
@@ -21,7 +31,7 @@ public sealed class Mesh
             throw new ArgumentException("indices must describe whole triangles");
         }
 
-        if (colors is not null && colors.Length != positions.Length)
+        if (hasColors && colors.Length != positions.Length)
         {
             throw new ArgumentException("colors must match positions");
         }
@@ -31,7 +41,7 @@ public sealed class Mesh
         Normals = Settled(normals);
         Uvs = Settled(uvs);
         Indices = Settled(indices);
-        Colors = colors is null ? null : Settled(colors);
+        Colors = hasColors ? Settled(colors) : null;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -47,16 +57,16 @@ public sealed class Mesh
     // Meshes are art that lives as long as the game. Copied to the heap the collector never
     // compacts, their arrays are not copied again by each collection while the art is being built
     // on workers (which would hold the frame thread up for milliseconds at a time).
-    private static T[] Settled<T>(T[] source)
+    private static T[] Settled<T>(ReadOnlySpan<T> source)
         where T : unmanaged
     {
         if (source.Length == 0)
         {
-            return source;
+            return [];
         }
 
         var copy = GC.AllocateUninitializedArray<T>(source.Length, pinned: true);
-        source.AsSpan().CopyTo(copy);
+        source.CopyTo(copy);
         return copy;
     }
 
