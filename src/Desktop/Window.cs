@@ -32,12 +32,18 @@ internal sealed class Window : IDisposable
     private Task<Picture[]>? _icons;
     private ViewRect _view;
 
+    // The window's drawing, and the small engine and library types it and the first frame read.
     private static readonly Type[] FrameCode =
     [
         typeof(Window), typeof(SceneRenderer), typeof(UiRenderer), typeof(DrawList), typeof(Backdrop), typeof(Fonts),
         typeof(LitShader), typeof(OverlayRenderer), typeof(MeshFaces), typeof(OutlineShape), typeof(ClearCells),
-        typeof(FramebufferCopy), typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(ScenePreload),
-        typeof(UploadCosts), typeof(ViewMath), typeof(KeyboardNavigation), typeof(GamepadPointer),
+        typeof(FramebufferCopy), typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(MeshArrays),
+        typeof(ScenePreload), typeof(TrueTypeAtlases), typeof(GlyphRaster), typeof(UploadCosts), typeof(ViewMath),
+        typeof(KeyboardNavigation), typeof(GamepadPointer),
+        typeof(Rect), typeof(PictureArea), typeof(Eggbloom.Platform.Material), typeof(Eggbloom.Platform.Mesh), typeof(SimulatedAdNetwork),
+        typeof(AnimationClip), typeof(AnimationTrack), typeof(Keyframe), typeof(AnimatorGraph), typeof(AnimatorLayer),
+        typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition),
+        typeof(Raylib_cs.Mesh), typeof(CBool), typeof(Raylib_cs.Color),
     ];
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)
@@ -46,7 +52,8 @@ internal sealed class Window : IDisposable
         _icons = WindowIcon.PaintAsync();
 
         // The first frame runs the window's drawing code (uploads, the scene and UI passes): it is
-        // compiled meanwhile (otherwise about 250 methods, 25-30 ms of compiling in that frame).
+        // compiled meanwhile, with the generic code it calls; that frame then compiles about 20
+        // methods (3 ms) instead of about 250 (25-30 ms).
         _ = Task.Run(static () => CodeWarmUp.PrepareTypes(FrameCode));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

@@ -111,14 +111,15 @@ public static class CodeWarmUp
     }
 
     /// <summary>
-    /// Compiles the methods of <paramref name="types"/> and of the types nested in them, on the
-    /// calling thread (not the generic code they call); returns the number compiled. For code a
-    /// first frame runs outside the scene, such as the window's drawing.
+    /// Compiles the methods of <paramref name="types"/> and of the types nested in them on the
+    /// calling thread, with the closed generic code they call (a list of one of their structs);
+    /// returns the number compiled. For code a first frame runs outside the scene, such as the
+    /// window's drawing and the engine's small types it reads.
     /// </summary>
-    public static int PrepareTypes(IEnumerable<Type> types)
+    public static int PrepareTypes(IReadOnlyCollection<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
-        var compiled = 0;
+        var work = new WarmUpQueue([.. types.Select(t => t.Assembly).Distinct()]);
         foreach (var type in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)))
         {
             if (type.ContainsGenericParameters || type.IsInterface)
@@ -128,14 +129,15 @@ public static class CodeWarmUp
 
             foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null && WarmUpQueue.Prepare(method))
+                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
                 {
-                    compiled++;
+                    work.Offer(method);
                 }
             }
         }
 
-        return compiled;
+        work.Drain();
+        return work.Compiled;
     }
 
     /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>

@@ -22,16 +22,16 @@ public sealed class CodeWarmUpTests
     }
 
     [Fact]
-    public void Prepared_types_run_their_first_calls_without_the_jit_nested_types_and_interface_methods_included()
+    public void Prepared_types_run_their_first_calls_without_the_jit_nested_types_interface_methods_and_generic_callees_included()
     {
         Assert.True(CodeWarmUp.PrepareTypes([typeof(PreparedFixture)]) >= 3);
 
         var before = JitInfo.GetCompiledMethodCount(currentThread: true);
         IArea square = new PreparedFixture.Square(3f);
-        var area = square.Area() + PreparedFixture.Twice(2f);
+        var area = square.Area() + PreparedFixture.Twice(2f) + PreparedFixture.SideSum(4);
         var jitted = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.Equal(13f, area);
+        Assert.Equal(19f, area);
         Assert.Equal(0, jitted);
     }
 }
@@ -45,6 +45,26 @@ internal interface IArea
 internal static class PreparedFixture
 {
     public static float Twice(float x) => x * 2f;
+
+    // A list of the fixture's own struct: code compiled per instantiation, found by reading the calls.
+    public static float SideSum(int count)
+    {
+        var sides = new List<Side>();
+        for (var i = 0; i < count; i++)
+        {
+            sides.Add(new Side(i));
+        }
+
+        var sum = 0f;
+        foreach (var side in sides)
+        {
+            sum += side.Length;
+        }
+
+        return sum;
+    }
+
+    internal readonly record struct Side(float Length);
 
     internal sealed class Square(float side) : IArea
     {
