@@ -30,7 +30,7 @@ public sealed class DragonTests
     [Theory]
     [InlineData(0.9f)]
     [InlineData(1.3f)]
-    [InlineData(2f)]
+    [InlineData(1.7f)]
     public void A_tap_while_falling_sets_the_upward_speed_to_exactly_three_point_seven_five(float fallSeconds)
     {
         var f = FlightHost.Start(frameTime: Dt);

@@ -30,8 +30,12 @@ public static class FlightWorld
 
     public static readonly Vector2 DragonCircleOffset = new(0.08f, 0.02f);
 
-    /// <summary>World gravity is −9.81; the dragon feels half of it, so a kick of 3.75 lifts it 1.4 units over 0.76 s.</summary>
-    public const float DragonGravityScale = 0.5f;
+    /// <summary>
+    /// World gravity is −9.81; the dragon feels 0.8 of it, so a kick of 3.75 lifts it 0.9 units
+    /// over 0.48 s and a tap about once a second holds it level. At half gravity it took a tap only
+    /// every 1.5 s: a child tapping at a natural pace always climbed into the top pillars.
+    /// </summary>
+    public const float DragonGravityScale = 0.8f;
 
     public const float DragonMass = 1f;
 
