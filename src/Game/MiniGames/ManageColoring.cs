@@ -77,10 +77,12 @@ public sealed class ManageColoring : Behaviour
     /// <summary>Pops once when a picture was kept (on the keep button), when the scene has one.</summary>
     public UiPop? KeptPop;
 
-    /// <summary>Says where a kept picture went, or that it could not be kept, when the scene has one.</summary>
+    /// <summary>Says that Save took the colours, where a kept picture went, or that it could not be kept, when the scene has one.</summary>
     public UiNote? KeptNote;
 
     /// <summary>The note's lines.</summary>
+    public const string SavedText = "Saved in your coloring book";
+
     public const string KeptText = "Kept in your Pictures folder";
 
     public const string NotKeptText = "The picture could not be kept";
@@ -267,6 +269,7 @@ public sealed class ManageColoring : Behaviour
         // The button pops when the selection shows again, so the child sees it took the new colours.
         _refreshedButton = CadreSelection;
         SavedPop.Play();
+        KeptNote?.Show(SavedText);
     }
 
     /// <summary>Clears the open picture to blank; nothing is stored until Save.</summary>

@@ -228,6 +228,11 @@ public sealed class ColoringBookTests
         }
 
         Assert.Equal(h.Palette(9), h.ButtonFill(0, 0));
+
+        // The note beside the buttons says the colours were taken.
+        var note = h.Host.Require("Canvas/PanelColoring/KeptNote");
+        Assert.True(note.ActiveInTree);
+        Assert.Equal(ManageColoring.SavedText, note.Get<UiNote>()!.Line.Text);
     }
 
     [Fact]
