@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Eggbloom.Platform;
 using Raylib_cs;
 using PMesh = Eggbloom.Platform.Mesh;

@@ -95,19 +95,7 @@ public static class CodeWarmUp
             }
         }
 
-        var compiled = 0;
-        foreach (var type in types.Where(t => !t.ContainsGenericParameters && !t.IsInterface))
-        {
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
-            {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null && WarmUpQueue.Prepare(method))
-                {
-                    compiled++;
-                }
-            }
-        }
-
-        return compiled;
+        return types.SelectMany(Bodies).Count(WarmUpQueue.Prepare);
     }
 
     /// <summary>
@@ -120,25 +108,21 @@ public static class CodeWarmUp
     {
         ArgumentNullException.ThrowIfNull(types);
         var work = new WarmUpQueue([.. types.Select(t => t.Assembly).Distinct()]);
-        foreach (var type in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)))
+        foreach (var method in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)).SelectMany(Bodies))
         {
-            if (type.ContainsGenericParameters || type.IsInterface)
-            {
-                continue;
-            }
-
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
-            {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
-                {
-                    work.Offer(method);
-                }
-            }
+            work.Offer(method);
         }
 
         work.Drain();
         return work.Compiled;
     }
+
+    /// <summary>A type's own methods and constructors with a body that compile without knowing type arguments (none for an open generic type or an interface).</summary>
+    private static IEnumerable<MethodBase> Bodies(Type type) =>
+        type.ContainsGenericParameters || type.IsInterface
+            ? []
+            : type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared))
+                .Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null);
 
     /// <summary>The methods of an assembly that can be compiled without knowing type arguments.</summary>
     private static IEnumerable<MethodBase> Methods(Assembly assembly)
