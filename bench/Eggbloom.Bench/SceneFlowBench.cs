@@ -42,6 +42,9 @@ internal static class SceneFlowBench
         var rehearsalStart = Stopwatch.GetTimestamp();
         var rehearsalMs = 0.0;
         var rehearsal = Engine.RehearsePhysics().ContinueWith(_ => rehearsalMs = Stopwatch.GetElapsedTime(rehearsalStart).TotalMilliseconds, TaskScheduler.Default);
+
+        // The window compiles the engine's per-frame types beside its opening (with its own drawing).
+        _ = Task.Run(static () => CodeWarmUp.PrepareFrameCode([]));
         _ = rehearsal.Wait(WindowFirstFrame);
         var host = EggbloomGame.Headless(new HeadlessOptions { Preferences = Consented(), FrameTime = FrameTime }, SceneNames.Menu);
 

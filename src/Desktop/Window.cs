@@ -32,7 +32,7 @@ internal sealed class Window : IDisposable
     private Task<Picture[]>? _icons;
     private ViewRect _view;
 
-    // The window's drawing, and the small engine and library types it and the first frame read.
+    // The window's drawing and the small library types it reads (the engine's own come with them).
     private static readonly Type[] FrameCode =
     [
         typeof(Window), typeof(SceneRenderer), typeof(UiRenderer), typeof(DrawList), typeof(Backdrop), typeof(Fonts),
@@ -40,9 +40,6 @@ internal sealed class Window : IDisposable
         typeof(FramebufferCopy), typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(MeshArrays),
         typeof(ScenePreload), typeof(TrueTypeAtlases), typeof(GlyphRaster), typeof(UploadCosts), typeof(ViewMath),
         typeof(KeyboardNavigation), typeof(GamepadPointer),
-        typeof(Rect), typeof(PictureArea), typeof(Eggbloom.Platform.Material), typeof(Eggbloom.Platform.Mesh), typeof(SimulatedAdNetwork),
-        typeof(AnimationClip), typeof(AnimationTrack), typeof(Keyframe), typeof(AnimatorGraph), typeof(AnimatorLayer),
-        typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition),
         typeof(Raylib_cs.Mesh), typeof(CBool), typeof(Raylib_cs.Color),
     ];
 
@@ -54,7 +51,7 @@ internal sealed class Window : IDisposable
         // The first frame runs the window's drawing code (uploads, the scene and UI passes): it is
         // compiled meanwhile, with the generic code it calls; that frame then compiles about 20
         // methods (3 ms) instead of about 250 (25-30 ms).
-        _ = Task.Run(static () => CodeWarmUp.PrepareTypes(FrameCode));
+        _ = Task.Run(static () => CodeWarmUp.PrepareFrameCode(FrameCode));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The window class follows the first title, so the title never changes.

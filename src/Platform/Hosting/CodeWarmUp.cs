@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Eggbloom.Platform;
 
@@ -95,20 +96,71 @@ public static class CodeWarmUp
             }
         }
 
+        // Only their own methods: following the generic code they call too took 20-30 ms more
+        // on the way to the first frame.
         return types.SelectMany(Bodies).Count(WarmUpQueue.Prepare);
     }
 
     /// <summary>
+    /// Compiles what a first frame runs besides its scene, on the calling thread: the engine's
+    /// <see cref="FrameTypes"/>, <paramref name="more"/> (the window's drawing) and the runtime's
+    /// vector code they call; returns the number of methods compiled. Start it beside the opening.
+    /// </summary>
+    public static int PrepareFrameCode(IEnumerable<Type> more)
+    {
+        ArgumentNullException.ThrowIfNull(more);
+        _ = RunVectorCode();
+        return PrepareTypes([.. FrameTypes.Concat(more).Distinct()]);
+    }
+
+    /// <summary>
+    /// Runs the runtime's vector code that the first frames call, so that it is compiled on the
+    /// caller's thread rather than the frame thread: filling an array of floats (1-1.5 ms on the
+    /// first frame), and the vector sine and cosine of rotations from angles. That is generic code
+    /// compiled per vector width on its first call; once a rotation's code is optimised for this
+    /// processor it calls the wide one (2-3 ms), so it is called here from code optimised for this
+    /// processor too.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    internal static float RunVectorCode()
+    {
+        var filled = new float[64];
+        Array.Fill(filled, 1f);
+
+        // Small angles and larger ones take branches of their own, each its own code.
+        var sum = filled[^1];
+        foreach (var angle in (ReadOnlySpan<float>)[0.1f, 0.5f, 2f, 40f])
+        {
+            var (sin, cos) = Vector128.SinCos(Vector128.Create(angle, angle * 0.5f, angle * 0.25f, -angle));
+            sum += Vector128.Sum(sin) + Vector128.Sum(cos);
+        }
+
+        return sum;
+    }
+
+    /// <summary>
+    /// The engine's small types that every frame reads (an object's state, the input, the
+    /// animator's graph, a material): their getters are called, not inlined, from code compiled
+    /// quickly, so a first frame would compile them one by one.
+    /// </summary>
+    public static IReadOnlyList<Type> FrameTypes { get; } =
+    [
+        typeof(SceneObject), typeof(InputState), typeof(Rect), typeof(PictureArea), typeof(Material), typeof(Mesh),
+        typeof(SimulatedAdNetwork), typeof(AnimationClip), typeof(AnimationTrack), typeof(Keyframe), typeof(AnimatorGraph),
+        typeof(AnimatorLayer), typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition),
+    ];
+
+    /// <summary>
     /// Compiles the methods of <paramref name="types"/> and of the types nested in them on the
-    /// calling thread, with the closed generic code they call (a list of one of their structs);
-    /// returns the number compiled. For code a first frame runs outside the scene, such as the
-    /// window's drawing and the engine's small types it reads.
+    /// calling thread, with the closed generic code they call (a list of one of their structs, an
+    /// array filled with floats); returns the number compiled. For code a first frame runs outside
+    /// the scene, such as the window's drawing and <see cref="FrameTypes"/>.
     /// </summary>
     public static int PrepareTypes(IReadOnlyCollection<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
         var work = new WarmUpQueue([.. types.Select(t => t.Assembly).Distinct()]);
-        foreach (var method in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)).SelectMany(Bodies))
+        foreach (var method in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)).Distinct().SelectMany(Bodies))
         {
             work.Offer(method);
         }

@@ -1,4 +1,6 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Tests.Hosting;
@@ -33,6 +35,28 @@ public sealed class CodeWarmUpTests
 
         Assert.Equal(19f, area);
         Assert.Equal(0, jitted);
+    }
+
+    [Fact]
+    public async Task Frame_code_prepared_on_a_worker_leaves_the_vector_sine_compiled_for_optimised_callers()
+    {
+        Assert.True(await Task.Run(() => CodeWarmUp.PrepareFrameCode([typeof(PreparedFixture)])) > 100);
+
+        // Optimised code for this processor calls the wide instantiation of the runtime's vector
+        // sine: after the warm-up only the caller itself is compiled here.
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var value = SinCosOnce(0.5f);
+        var jitted = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(MathF.Sin(0.5f) + MathF.Cos(0.5f), value, 5);
+        Assert.True(jitted <= 1, $"{jitted} methods were compiled on the first call");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static float SinCosOnce(float x)
+    {
+        var (sin, cos) = Vector128.SinCos(Vector128.Create(x));
+        return sin.ToScalar() + cos.ToScalar();
     }
 }
 
