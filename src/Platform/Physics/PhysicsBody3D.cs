@@ -68,8 +68,15 @@ internal sealed class PhysicsBody3D
         }
     }
 
-    /// <summary>Brings the body up to date with the object before a step: existence, shapes, motion, placement, queued velocities and forces.</summary>
-    public void PreStep(World world, float dt)
+    /// <summary>The bit of this object's layer when it is simulated (or about to be), else 0.</summary>
+    public uint SimulatedLayerBit => Rigid is { Enabled: true, IsKinematic: false } ? 1u << (Object.Layer & 31) : 0u;
+
+    /// <summary>
+    /// Brings the body up to date with the object before a step: existence, shapes, motion,
+    /// placement, queued velocities and forces. <paramref name="simulatedLayers"/> has a bit for
+    /// each layer a simulated body is on, <paramref name="ignored"/> the layers each layer does not meet.
+    /// </summary>
+    public void PreStep(World world, float dt, uint simulatedLayers, uint[] ignored)
     {
         ChangedWorld = false;
         var rigid = Rigid is { Enabled: true } r ? r : null;
@@ -98,6 +105,17 @@ internal sealed class PhysicsBody3D
         }
 
         var body = Body;
+
+        // A body that is not simulated matters only to simulated ones (two others never make a
+        // pair). While no simulated body is on a layer it meets, its new shapes and placement
+        // wait in the object: a swaying tap sphere or a turning egg, with only pieces that meet
+        // nothing but the ground falling, cost nothing a step. They are caught up once one is.
+        if (!created && motion != MotionType.Dynamic && motion == _builtMotion && body.MotionType == motion &&
+            (simulatedLayers & ~ignored[Object.Layer & 31]) == 0)
+        {
+            return;
+        }
+
         var pos = Object.Position;
         var rot = Object.Rotation;
         var moved = pos != _lastPosition || rot != _lastRotation;

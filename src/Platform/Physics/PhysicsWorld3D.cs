@@ -264,10 +264,16 @@ public sealed class PhysicsWorld3D
         var simulated = false;
         var changed = _removedSinceStep;
         _removedSinceStep = false;
+        var simulatedLayers = 0u;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            simulatedLayers |= _bodies[i].SimulatedLayerBit;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            b.PreStep(_world, dt);
+            b.PreStep(_world, dt, simulatedLayers, _ignored);
             awake |= b.IsAwake;
             simulated |= b.IsDynamic;
             changed |= b.ChangedWorld;

@@ -93,6 +93,31 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_static_collider_moved_and_scaled_while_nothing_simulated_meets_it_is_caught_up_for_the_first_body_that_does()
+    {
+        // A piece on layer 13 falls beside it the whole time, but meets only the ground.
+        var piece = Falling(Shape.Box, new Vector3(8f, 3f, 0f));
+        piece.Layer = 13;
+        var shelf = new SceneObject("Shelf") { LocalPosition = new Vector3(-8f, 0.5f, 0f), Layer = 8 };
+        shelf.Add(new BoxCollider3D());
+        var dropped = BoxBody("Dropped", new Vector3(0f, 6f, 0f), kinematic: true);
+        var host = Host(Ground(), shelf, piece, dropped);
+        host.Engine.Physics3D.IgnoreLayerCollision(13, 8);
+        host.Step(5);
+
+        shelf.LocalPosition = new Vector3(0f, 2f, 0f);
+        host.Step(5);
+        shelf.LocalScale = new Vector3(3f);
+        host.Step(5);
+        dropped.Get<RigidBody3D>()!.IsKinematic = false;
+        Advance(host, 2f);
+
+        // The shelf's top is at 2 + 1.5: the box rests on it, not on the ground.
+        Assert.Equal(4f, dropped.Position.Y, 1);
+        Assert.Equal(0.5f, piece.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_collider_scaled_just_before_its_body_is_simulated_lands_at_its_new_size()
     {
         var body = BoxBody("Fragment", new Vector3(0f, 5f, 0f), kinematic: true);
