@@ -4,10 +4,12 @@ namespace Eggbloom.Platform;
 
 /// <summary>
 /// A few frames of a throwaway engine over a small scene of the engine's own parts (a ground, boxes
-/// and hulls that fall, are blown apart and leave, 2D bodies over a trigger, a behaviour with a
-/// sequence), played on a worker at launch. The first scene's first frames then find the engine's
-/// frame, its physics wrappers and both physics libraries' steps compiled: played cold they spent
-/// 10-50 ms in the JIT in the first frame that stepped the physics.
+/// and hulls hidden at scale 0 that are shown and blown apart and leave, sparkles, 2D bodies over a
+/// trigger, a behaviour with a sequence), played on a worker at launch. The first scene's first
+/// frames then find the engine's frame, its physics wrappers and both physics libraries' steps
+/// compiled: played cold they spent 10-50 ms in the JIT in the first frame that stepped the
+/// physics. The menu's burst finds its calls warm too (bodies made mid-play, the first emission of
+/// sparkles: 0.3 ms of the frame the dragon shows).
 /// </summary>
 internal static class FrameRehearsal
 {
@@ -44,11 +46,17 @@ internal static class FrameRehearsal
         pieces.Add(new Director());
         for (var i = 0; i < PieceCount; i++)
         {
-            var piece = new SceneObject($"Piece{i}") { LocalPosition = new Vector3(i * 1.5f, 0.6f + (0.3f * i), 0f), LocalScale = new Vector3(0.5f) };
+            // Hidden at scale 0 and held until the burst, as the menu egg's pieces are: their bodies are made mid-play.
+            var piece = new SceneObject($"Piece{i}") { LocalPosition = new Vector3(i * 1.5f, 0.6f + (0.3f * i), 0f), LocalScale = Vector3.Zero };
             piece.Add<Collider3D>(i % 2 == 0 ? new MeshCollider3D { Mesh = tetra, Convex = true } : new BoxCollider3D());
-            piece.Add(new RigidBody3D { Mass = 0.2f });
+            piece.Add(new RigidBody3D { Mass = 0.2f, IsKinematic = true });
             piece.SetParent(pieces);
         }
+
+        // Sparkles shown with the burst: the first emission's calls are cold otherwise.
+        var sparkles = new SceneObject("Sparkles") { Active = false };
+        sparkles.Add(new ParticleBurst { Count = 8 });
+        sparkles.SetParent(pieces);
 
         var zone = new SceneObject("Zone") { LocalPosition = new Vector3(0f, 20f, 0f) };
         zone.Add(new BoxCollider2D { IsTrigger = true });
@@ -72,13 +80,27 @@ internal static class FrameRehearsal
 
             foreach (var child in Object.Children)
             {
-                child.Get<RigidBody3D>()?.AddExplosionForce(5f, Vector3.Zero, 4f);
+                if (child.Get<RigidBody3D>() is { } body)
+                {
+                    child.LocalScale = new Vector3(0.5f);
+                    body.IsKinematic = false;
+                    body.AddExplosionForce(5f, Vector3.Zero, 4f);
+                    body.Velocity = Vector3.UnitY;
+                    body.AngularVelocity = new Vector3(1f, 2f, 3f);
+                }
+                else
+                {
+                    child.Active = true;
+                }
             }
 
             yield return Wait.Seconds((LeaveFrame - BurstFrame) * GameTime.FixedStep);
             foreach (var child in Object.Children)
             {
-                child.LocalScale = Vector3.Zero;
+                if (child.Get<RigidBody3D>() is not null)
+                {
+                    child.LocalScale = Vector3.Zero;
+                }
             }
         }
     }
