@@ -9,7 +9,7 @@ namespace Eggbloom.Platform;
 /// frames then find the engine's frame, its physics wrappers and both physics libraries' steps
 /// compiled: played cold they spent 10-50 ms in the JIT in the first frame that stepped the
 /// physics. The menu's burst finds its calls warm too (bodies made mid-play, the first emission of
-/// sparkles: 0.3 ms of the frame the dragon shows).
+/// sparkles: 0.3 ms of the frame the dragon shows), and so does the first scene load's teardown.
 /// </summary>
 internal static class FrameRehearsal
 {
@@ -21,7 +21,9 @@ internal static class FrameRehearsal
     /// <summary>Plays the frames; throws if the scene did not play as it should (its pieces never simulated, or never left).</summary>
     public static void Play()
     {
-        var host = new HeadlessHost([new SceneBuilder("Rehearsal", Build)], new HeadlessOptions { FrameTime = GameTime.FixedStep });
+        var host = new HeadlessHost(
+            [new SceneBuilder("Rehearsal", Build), new SceneBuilder("Next", static _ => [new SceneObject("Next")])],
+            new HeadlessOptions { FrameTime = GameTime.FixedStep });
         var physics = host.Engine.Physics3D;
         physics.IsRehearsal = true;
         host.Start();
@@ -33,6 +35,10 @@ internal static class FrameRehearsal
             throw new InvalidOperationException(
                 $"the rehearsal simulated {flying} bodies after its burst and {physics.SimulatedBodyCount} at its end, not {PieceCount + 1} and 1");
         }
+
+        // Then a scene load takes it all down, as the first load from the menu does.
+        host.Engine.LoadScene("Next");
+        host.Step(2);
     }
 
     private static SceneObject[] Build(Engine engine)
