@@ -36,6 +36,9 @@ internal static class LoadFrames
         engine.LoadsWaitForContent = true;
         window.Attach(engine);
         EggbloomGame.StartAt(engine, SceneNames.Menu);
+
+        // As the window does while it opens: the first scene's own code is compiled for its first frame.
+        CodeWarmUp.PrepareScene(engine);
         var player = new Player(window, engine);
 
         var phases = new List<(string Name, List<Timed> Frames)>();

@@ -40,7 +40,7 @@ internal sealed class Window : IDisposable
         typeof(FramebufferCopy), typeof(GpuCache), typeof(RaylibGpu), typeof(MipChains), typeof(MeshArrays),
         typeof(ScenePreload), typeof(TrueTypeAtlases), typeof(GlyphRaster), typeof(UploadCosts), typeof(ViewMath),
         typeof(KeyboardNavigation), typeof(GamepadPointer),
-        typeof(Raylib_cs.Mesh), typeof(CBool), typeof(Raylib_cs.Color),
+        typeof(ViewRect), typeof(Raylib_cs.Mesh), typeof(CBool), typeof(Raylib_cs.Color), typeof(Rectangle),
     ];
 
     private Window(string title, int width, int height, bool fullscreen, Action<string> log)

@@ -139,12 +139,13 @@ public static class CodeWarmUp
     }
 
     /// <summary>
-    /// The engine's small types that every frame reads (an object's state, the input, the
+    /// The engine and its small types that every frame reads (an object's state, the input, the
     /// animator's graph, a material): their getters are called, not inlined, from code compiled
     /// quickly, so a first frame would compile them one by one.
     /// </summary>
     public static IReadOnlyList<Type> FrameTypes { get; } =
     [
+        typeof(Engine), typeof(ScreenInfo), typeof(UiFocus),
         typeof(SceneObject), typeof(InputState), typeof(Rect), typeof(PictureArea), typeof(Material), typeof(Mesh),
         typeof(SimulatedAdNetwork), typeof(AnimationClip), typeof(AnimationTrack), typeof(Keyframe), typeof(AnimatorGraph),
         typeof(AnimatorLayer), typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition),
