@@ -143,7 +143,7 @@ public static class CodeWarmUp
     /// animator's graph, a material): their getters are called, not inlined, from code compiled
     /// quickly, so a first frame would compile them one by one.
     /// </summary>
-    public static IReadOnlyList<Type> FrameTypes { get; } =
+    internal static IReadOnlyList<Type> FrameTypes { get; } =
     [
         typeof(Engine), typeof(ScreenInfo), typeof(UiFocus),
         typeof(SceneObject), typeof(InputState), typeof(Rect), typeof(PictureArea), typeof(Material), typeof(Mesh),
