@@ -43,7 +43,7 @@ public sealed class PhysicsWorld3D
     {
         _world = new World { Gravity = _gravity.ToJ() };
         FillPools(_world);
-        _world.BroadPhaseFilter = new PairFilter(_ignored);
+        _world.BroadPhaseFilter = new PairFilter(_world, _ignored);
     }
 
     /// <summary>
@@ -414,7 +414,7 @@ public sealed class PhysicsWorld3D
     /// child moves with it), or layers switched off against each other. Runs inside the step, which
     /// is single-threaded; it only reads.
     /// </summary>
-    private sealed class PairFilter(uint[] ignored) : IBroadPhaseFilter
+    private sealed class PairFilter(World world, uint[] ignored) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -438,7 +438,13 @@ public sealed class PhysicsWorld3D
                 return false;
             }
 
-            return !IsAncestor(ea.Object, eb.Object) && !IsAncestor(eb.Object, ea.Object);
+            if (IsAncestor(ea.Object, eb.Object) || IsAncestor(eb.Object, ea.Object))
+            {
+                return false;
+            }
+
+            // A hull over a still box's top gets its contacts here, without the library's general test.
+            return !HullOnBox.TryCollide(world, sa, sb);
         }
 
         private static bool IsAncestor(SceneObject a, SceneObject of)

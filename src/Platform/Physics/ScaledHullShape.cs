@@ -35,6 +35,9 @@ internal sealed class ScaledHullShape : RigidBodyShape
         _boxMax = max;
     }
 
+    /// <summary>The hull's points, unscaled.</summary>
+    public JVector[] Points => _hull.Points;
+
     /// <summary>The scale the hull is used at.</summary>
     public Vector3 Scale => _scale;
 

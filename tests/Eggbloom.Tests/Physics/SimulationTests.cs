@@ -52,6 +52,46 @@ public class SimulationTests
         Assert.True(body.Get<RigidBody3D>()!.Velocity.Length() < 0.05f);
     }
 
+    // A hull over a still box's top face is met by its own contact test; over an edge or on a box
+    // turned over the general one decides. Each must leave a unit cube resting flat on a face, its
+    // centre half a unit over the top (at y = 0).
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)] // dropped flat in the middle
+    [InlineData(0f, 0f, 0f, 35f)] // dropped tilted: the contacts must tip it onto a face
+    [InlineData(0f, 0f, 9.7f, 0f)] // hanging a little over the edge, its centre inside
+    [InlineData(0f, 0.5f, 0f, 20f)] // the box shifted down inside its object
+    [InlineData(180f, 0f, 0f, 20f)] // the box upside down: its own top face is underneath
+    public void A_convex_hull_comes_to_rest_flat_on_a_box_top(float groundTurn, float groundShift, float x, float tilt)
+    {
+        var ground = new SceneObject("Ground")
+        {
+            LocalPosition = new Vector3(0f, -0.5f + groundShift, 0f),
+            LocalEulerAngles = new Vector3(0f, 0f, groundTurn),
+        };
+        ground.Add(new BoxCollider3D { Size = new Vector3(20f, 1f, 20f), Center = new Vector3(0f, -groundShift, 0f) });
+        var body = Falling(Shape.ConvexMesh, new Vector3(x, 1.5f, 0.3f));
+        body.LocalEulerAngles = new Vector3(0f, 0f, tilt);
+        var host = Host(ground, body);
+
+        Advance(host, 4f);
+
+        Assert.InRange(body.Position.Y, 0.48f, 0.505f); // the library lets a resting contact sink about 0.01
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Assert.True(MathF.Abs(up.Y) > 0.999f || MathF.Abs(up.X) > 0.999f || MathF.Abs(up.Z) > 0.999f, $"not on a face: up {up}");
+        Assert.True(body.Get<RigidBody3D>()!.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void A_convex_hull_with_its_centre_past_the_box_edge_tips_off()
+    {
+        var body = Falling(Shape.ConvexMesh, new Vector3(10.3f, 0.6f, 0f));
+        var host = Host(Ground(), body);
+
+        Advance(host, 2f);
+
+        Assert.True(body.Position.Y < -0.5f, $"still on the box at {body.Position}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
