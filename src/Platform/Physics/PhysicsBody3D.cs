@@ -21,7 +21,7 @@ internal sealed class PhysicsBody3D
     private const float AngularDamping = 0.001f;
 
     private readonly List<RigidBodyShape> _shapes = [];
-    private readonly List<(RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull)> _parts = [];
+    private readonly List<ShapePart> _parts = [];
     private Vector3 _builtScale;
     private int _builtLayer;
     private int _builtEnabledMask;
@@ -298,7 +298,7 @@ internal sealed class PhysicsBody3D
                 {
                     var size = Vector3.Max(Vector3.Abs(box.Size) * absScale, new Vector3(MinExtent));
                     var center = box.Center * scale;
-                    parts.Add((new BoxShape(size.ToJ()), center, size.X * size.Y * size.Z, false));
+                    parts.Add(new ShapePart(new BoxShape(size.ToJ()), center, size.X * size.Y * size.Z));
                     break;
                 }
 
@@ -306,7 +306,7 @@ internal sealed class PhysicsBody3D
                 {
                     var radius = Math.Max(MathF.Abs(sphere.Radius) * Math.Max(absScale.X, Math.Max(absScale.Y, absScale.Z)), MinExtent);
                     var center = sphere.Center * scale;
-                    parts.Add((new SphereShape(radius), center, 4f / 3f * MathF.PI * radius * radius * radius, false));
+                    parts.Add(new ShapePart(new SphereShape(radius), center, 4f / 3f * MathF.PI * radius * radius * radius));
                     break;
                 }
 
@@ -319,7 +319,7 @@ internal sealed class PhysicsBody3D
                     {
                         foreach (var t in TriangleShape.CreateAllShapes(triangles))
                         {
-                            parts.Add((t, Vector3.Zero, 0f, false));
+                            parts.Add(new ShapePart(t, Vector3.Zero, 0f));
                         }
                     }
 
@@ -344,15 +344,20 @@ internal sealed class PhysicsBody3D
         foreach (var p in parts)
         {
             RigidBodyShape shape;
-            if (p.IsHull)
+            if (p.Hull is { } hull)
             {
-                // Hulls already sit in the object frame; only the centring shift applies.
-                shape = Shift(p.Shape, -offset);
+                // A scaled hull is made once, already shifted by the centring offset.
+                shape = new ScaledHullShape(hull, p.Scale, -offset);
+            }
+            else if (p.InObjectFrame)
+            {
+                // Already in the object frame; only the centring shift applies.
+                shape = Shift(p.Shape!, -offset);
             }
             else
             {
                 var translation = p.Center - offset;
-                shape = translation == Vector3.Zero ? p.Shape : new TransformedShape(p.Shape, translation.ToJ());
+                shape = translation == Vector3.Zero ? p.Shape! : new TransformedShape(p.Shape!, translation.ToJ());
             }
 
             _shapes.Add(shape);
@@ -362,12 +367,12 @@ internal sealed class PhysicsBody3D
     }
 
     /// <summary>The mesh's hull at the object's scale; a thin box over its bounds when it is flat or scaled to nothing.</summary>
-    private static (RigidBodyShape Shape, Vector3 Center, float Volume, bool IsHull) HullPart(Mesh mesh, Vector3 scale)
+    private static ShapePart HullPart(Mesh mesh, Vector3 scale)
     {
         var absScale = Vector3.Abs(scale);
         if (MeshCollision.Of(mesh).Hull is { } hull && Math.Min(absScale.X, Math.Min(absScale.Y, absScale.Z)) > MinExtent)
         {
-            return (new ScaledHullShape(hull, scale, Vector3.Zero), hull.Centre * scale, hull.Volume * absScale.X * absScale.Y * absScale.Z, true);
+            return new ShapePart(null, hull.Centre * scale, hull.Volume * absScale.X * absScale.Y * absScale.Z) { Hull = hull, Scale = scale };
         }
 
         var min = mesh.BoundsMin * scale;
@@ -376,7 +381,18 @@ internal sealed class PhysicsBody3D
         var hi = Vector3.Max(min, max);
         var size = Vector3.Max(hi - lo, new Vector3(MinHullExtent));
         var center = (lo + hi) * 0.5f;
-        return (new TransformedShape(new BoxShape(size.ToJ()), center.ToJ()), center, size.X * size.Y * size.Z, true);
+        return new ShapePart(new TransformedShape(new BoxShape(size.ToJ()), center.ToJ()), center, size.X * size.Y * size.Z) { InObjectFrame = true };
+    }
+
+    /// <summary>
+    /// One collider's shape before centring: a library shape (placed at <see cref="Center"/>, or
+    /// already in the object frame), or a hull at a scale, made once the centring shift is known.
+    /// </summary>
+    private readonly record struct ShapePart(RigidBodyShape? Shape, Vector3 Center, float Volume)
+    {
+        public HullData? Hull { get; init; }
+        public Vector3 Scale { get; init; }
+        public bool InObjectFrame { get; init; }
     }
 
     private static RigidBodyShape Shift(RigidBodyShape shape, Vector3 by)
@@ -388,8 +404,6 @@ internal sealed class PhysicsBody3D
 
         switch (shape)
         {
-            case ScaledHullShape hull:
-                return hull.WithShift(hull.Shift + by);
             case TransformedShape ts:
                 return new TransformedShape(ts.OriginalShape, ts.Translation + by.ToJ());
             default:

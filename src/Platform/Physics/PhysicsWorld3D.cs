@@ -44,6 +44,14 @@ public sealed class PhysicsWorld3D
         _world = new World { Gravity = _gravity.ToJ() };
         FillPools(_world);
         _world.BroadPhaseFilter = new PairFilter(_world, _ignored);
+
+        // Shapes on layers that do not meet never become a pair in the broad phase at all (the
+        // burst's pieces meet only the ground, not each other): a pair the library keeps is
+        // looked at every step and added and dropped as its shapes move. A layer changes only
+        // with a rebuild, which adds the shapes again, so the pairs follow it.
+        var libraryFilter = _world.DynamicTree.Filter;
+        var ignored = _ignored;
+        _world.DynamicTree.Filter = (a, b) => libraryFilter(a, b) && PairFilter.LayersMeet(ignored, a, b);
     }
 
     /// <summary>
@@ -433,7 +441,7 @@ public sealed class PhysicsWorld3D
                 return true;
             }
 
-            if ((ignored[ea.Layer & 31] & (1u << (eb.Layer & 31))) != 0)
+            if (!Meet(ignored, ea, eb))
             {
                 return false;
             }
@@ -446,6 +454,12 @@ public sealed class PhysicsWorld3D
             // A hull over a still box's top gets its contacts here, without the library's general test.
             return !HullOnBox.TryCollide(world, sa, sb);
         }
+
+        /// <summary>False when both shapes are ours and their built layers do not meet.</summary>
+        public static bool LayersMeet(uint[] ignored, IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is not RigidBodyShape { RigidBody.Tag: PhysicsBody3D ea } || b is not RigidBodyShape { RigidBody.Tag: PhysicsBody3D eb } || Meet(ignored, ea, eb);
+
+        private static bool Meet(uint[] ignored, PhysicsBody3D a, PhysicsBody3D b) => (ignored[a.Layer & 31] & (1u << (b.Layer & 31))) == 0;
 
         private static bool IsAncestor(SceneObject a, SceneObject of)
         {

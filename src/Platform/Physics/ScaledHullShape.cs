@@ -44,9 +44,6 @@ internal sealed class ScaledHullShape : RigidBodyShape
     /// <summary>The shift added after scaling.</summary>
     public Vector3 Shift => _shift;
 
-    /// <summary>The same hull at the same scale with another shift.</summary>
-    public ScaledHullShape WithShift(Vector3 shift) => new(_hull, _scale, shift);
-
     /// <inheritdoc/>
     public override void SupportMap(in JVector direction, out JVector result)
     {

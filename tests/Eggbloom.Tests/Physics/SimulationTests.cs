@@ -132,6 +132,34 @@ public class SimulationTests
         }
     }
 
+    // Shapes whose layers do not meet are never paired at all; a body sunk halfway into the ground
+    // that starts to meet it there (a new layer, or the pair switched back on) must be pushed out.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_inside_ground_it_starts_to_meet_is_pushed_out(bool byLayer)
+    {
+        var body = Falling(Shape.Box, new Vector3(0f, 0.45f, 0f));
+        body.Layer = 13;
+        var host = Host(Ground(layer: 8), body);
+        host.Engine.Physics3D.IgnoreLayerCollision(13, 8);
+
+        Advance(host, 0.2f);
+        Assert.InRange(body.Position.Y, -0.5f, 0.35f); // sinking through
+
+        if (byLayer)
+        {
+            body.Layer = 12;
+        }
+        else
+        {
+            host.Engine.Physics3D.IgnoreLayerCollision(13, 8, ignore: false);
+        }
+
+        Advance(host, 2f);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+    }
+
     [Fact]
     public void A_static_collider_moved_and_scaled_while_nothing_simulated_meets_it_is_caught_up_for_the_first_body_that_does()
     {
