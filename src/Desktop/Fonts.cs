@@ -95,6 +95,23 @@ internal sealed class Fonts : IDisposable
 
     public bool UsesSystemFont => _maker is not null;
 
+    /// <summary>True while a size asked for is still being rasterised or put on the GPU.</summary>
+    public bool HasComing
+    {
+        get
+        {
+            foreach (var atlas in _bySize.Values)
+            {
+                if (!atlas.Ready && !atlas.Failed)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Starts rasterising the size that text of <paramref name="pixels"/> height needs, if it is not made or being made.</summary>
     public void Prepare(float pixels)
     {
@@ -249,7 +266,21 @@ internal sealed class Fonts : IDisposable
         var since = Stopwatch.GetTimestamp();
         if (atlas.Texture.Id == 0)
         {
+            // Making a large texture costs as much as a frame's strips (3-4 ms for a 2048-pixel
+            // one under a software GL): unless the size is wanted whole now, it is a frame's whole
+            // upload, in a frame that has put nothing up yet.
+            var wholeNow = budget == long.MaxValue;
+            if (!wholeNow && budget < UploadBytesPerFrame)
+            {
+                return 0;
+            }
+
             atlas.Texture = _maker!.Create(raster.Width, raster.Height);
+            if (!wholeNow)
+            {
+                UploadCosts.AddFonts(since);
+                return budget;
+            }
         }
 
         var rowBytes = (long)raster.Width * GlyphRaster.BytesPerPixel;

@@ -21,8 +21,9 @@ internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
     private int _frames;
 
     /// <summary>
-    /// Whether the view has what it needs to draw these objects; the first call for them starts the
-    /// work. With <paramref name="screen"/>, their texts' sizes are made ahead as well.
+    /// Whether the view has what it needs to draw these objects (their GPU copies and the text sizes
+    /// asked for); the first call for them starts the work. With <paramref name="screen"/>, their
+    /// texts' sizes are made ahead as well.
     /// </summary>
     public bool Ready(IReadOnlyList<SceneObject> roots, ScreenInfo? screen = null)
     {
@@ -34,7 +35,7 @@ internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
         }
 
         _frames++;
-        if (_frames < MaxFrames && cache.HasComing)
+        if (_frames < MaxFrames && (cache.HasComing || fonts?.HasComing == true))
         {
             return false;
         }

@@ -43,7 +43,14 @@ public class FontsTests
             return Fails ? null : new SizedRaster(size, Width, Height);
         }
 
-        public Texture2D Create(int width, int height) => new() { Id = _nextId++, Width = width, Height = height, Mipmaps = 1 };
+        /// <summary>For each texture made, how many strips had been put up before it.</summary>
+        public readonly List<int> CreatedAfterUploads = [];
+
+        public Texture2D Create(int width, int height)
+        {
+            CreatedAfterUploads.Add(Uploads.Count);
+            return new() { Id = _nextId++, Width = width, Height = height, Mipmaps = 1 };
+        }
 
         public void Upload(Texture2D texture, GlyphRaster raster, int y, int rows) => Uploads.Add((((SizedRaster)raster).Size, y, rows));
 
@@ -110,7 +117,34 @@ public class FontsTests
         maker.ReleaseAll(16, 128);
         Assert.Equal(16, fonts.For(16).BaseSize);
         fonts.EndFrame();
-        _ = FramesUntilOwn(fonts, 128);
+
+        // Frames as the window draws them, noting which frame put up what: making the texture is
+        // a frame's whole share, so no strip goes up in the frame that makes it.
+        var framesWithStrips = new List<int>();
+        var madeIn = -1;
+        var own = false;
+        for (var frame = 0; frame < 200 && !own; frame++)
+        {
+            var uploads = maker.Uploads.Count;
+            var made = maker.CreatedAfterUploads.Count;
+            own = fonts.For(128).BaseSize == 128;
+            fonts.EndFrame();
+            if (maker.Uploads.Count > uploads)
+            {
+                framesWithStrips.Add(frame);
+            }
+
+            if (maker.CreatedAfterUploads.Count > made)
+            {
+                madeIn = frame;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        Assert.True(own, "text of 128 px never got its own size");
+        Assert.True(madeIn >= 0);
+        Assert.DoesNotContain(madeIn, framesWithStrips);
 
         var strips = maker.Uploads.Where(u => u.Size == 128).ToList();
         var rowBytes = 2048L * GlyphRaster.BytesPerPixel;
@@ -166,15 +200,22 @@ public class FontsTests
         title.Add(new UiText { Text = "Well done!", FontSize = 40f });
         var screen = new ScreenInfo();
         screen.Resize(2560, 1440);
-        maker.ReleaseAll(80);
 
-        _ = preload.Ready([canvas], screen);
-        for (var f = 0; f < 200 && !maker.Rasterised.Contains(80); f++)
+        // The scene waits while the size is rasterised and then put up, within the frames' budget.
+        Assert.False(preload.Ready([canvas], screen));
+        maker.ReleaseAll(80);
+        var ready = false;
+        for (var f = 0; f < 200 && !ready; f++)
         {
+            fonts.EndFrame();
             Thread.Sleep(1);
+            ready = preload.Ready([canvas], screen);
+            Assert.True(ready || f < ScenePreload.MaxFrames, "the scene waited past its frame cap");
         }
 
+        Assert.True(ready);
         Assert.Equal([80], maker.Rasterised);
+        Assert.Equal(256, maker.Uploads.Sum(u => u.Size == 80 ? u.Rows : 0));
     }
 
     [Theory]
