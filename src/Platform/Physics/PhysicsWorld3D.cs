@@ -419,8 +419,9 @@ public sealed class PhysicsWorld3D
     /// <summary>
     /// Decides which shape pairs may touch: never two parts of one body, two bodies that are both
     /// unsimulated, an object and its own ancestors or descendants (a collider riding on a body's
-    /// child moves with it), or layers switched off against each other. Runs inside the step, which
-    /// is single-threaded; it only reads.
+    /// child moves with it), or layers switched off against each other. A hull over a still box's
+    /// top gets its contacts registered here (<see cref="HullOnBox"/>) and is not passed on. Runs
+    /// inside the step, which is single-threaded.
     /// </summary>
     private sealed class PairFilter(World world, uint[] ignored) : IBroadPhaseFilter
     {
