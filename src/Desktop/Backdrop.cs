@@ -15,7 +15,11 @@ namespace Eggbloom.Desktop;
 /// A scene's meshes join after a few still frames, so a new scene is cheap almost at once; a mesh
 /// that moved after it had joined waits longer next time, and meshes that come to rest later (the
 /// pieces of a burst landing one by one) join together at most once in a while, so the picture is
-/// not drawn again over and over.
+/// not drawn again over and over. When meshes only join (nothing in the picture moved and the view
+/// is the same), the new picture is drawn in horizontal bands over a few frames into a second
+/// target while the old one is still shown with the newcomers drawn live on it: under a software
+/// rasteriser a whole new picture in one frame took 15 ms over the frame's own work (the first
+/// banded picture of a run still costs about that once: the rasteriser's first clipped drawing).
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -27,6 +31,9 @@ internal sealed class Backdrop : IDisposable
 
     /// <summary>Frames after the picture's meshes last changed before still newcomers may join (unless a mesh leaves anyway).</summary>
     internal const int JoinGapFrames = 30;
+
+    /// <summary>Bands (and frames) a picture that only gains meshes is drawn again in.</summary>
+    internal const int Bands = 6;
 
     /// <summary>What a mesh looked like last frame, and since when it has looked so.</summary>
     private sealed class Track
@@ -47,10 +54,17 @@ internal sealed class Backdrop : IDisposable
 
     private readonly Dictionary<MeshView, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<(MeshView View, int Generation)> _baked = [];
+    private readonly HashSet<MeshView> _inPicture = new(ReferenceEqualityComparer.Instance);
+
+    // The picture being drawn band by band into _next, and the next band to draw.
+    private readonly List<(MeshView View, int Generation)> _coming = [];
+    private int _band = -1;
+    private readonly List<int> _scratch = [];
     private readonly List<Track?> _seen = [];
     private int _members;
     private int _lastChange = -JoinGapFrames;
     private RenderTexture2D _target;
+    private RenderTexture2D _next;
     private bool _valid;
     private bool _broken;
     private Matrix4x4 _view, _proj;
@@ -208,12 +222,13 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>
-    /// Puts the sky and the first <paramref name="settled"/> meshes of <paramref name="order"/> into the
-    /// current target, drawing the picture again first when the view or the settled meshes changed.
-    /// False when the copy is not possible or not worth it here (nothing still yet, or a camera
-    /// that moved since the last frame): the caller then draws everything itself.
+    /// Puts the sky and settled meshes of <paramref name="order"/> into the current target, drawing
+    /// the picture again first when the view or the settled meshes changed. Returns how many of
+    /// <paramref name="order"/>'s first entries the copy holds (they are put first; the caller draws
+    /// the rest), or -1 when the copy is not possible or not worth it here (nothing still yet, or a
+    /// camera that moved since the last frame): the caller then draws everything itself.
     /// </summary>
-    public bool Restore(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
+    public int Restore(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
         List<int> order, int settled, SceneRenderer renderer, List<SceneRenderer.MeshItem> meshes)
     {
         var moving = view != _lastView || proj != _lastProj || eye != _lastEye;
@@ -222,47 +237,37 @@ internal sealed class Backdrop : IDisposable
         _lastEye = eye;
         if (_broken || settled == 0 || moving)
         {
-            return false;
+            return -1;
         }
 
         var current = Rlgl.GetActiveFramebuffer();
         if (current == 0)
         {
-            return false; // drawing straight into the window: nothing to copy into
+            return -1; // drawing straight into the window: nothing to copy into
         }
 
-        if (!_valid || _target.Texture.Width != width || _target.Texture.Height != height || view != _view || proj != _proj ||
-            eye != _eye || camera.Background != _top || camera.BackgroundBottom != _bottom || !SameBaked(order, settled, meshes))
+        var sameView = _valid && _target.Texture.Width == width && _target.Texture.Height == height && view == _view &&
+                       proj == _proj && eye == _eye && camera.Background == _top && camera.BackgroundBottom == _bottom;
+        var plan = sameView ? Plan(order, settled, meshes) : Bake.Whole;
+        if (plan != Bake.Bands)
+        {
+            _band = -1;
+        }
+
+        var covered = settled;
+        if (plan == Bake.Whole)
         {
             Rlgl.DrawRenderBatchActive();
-            if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+            if (!Fit(ref _target, width, height))
             {
-                if (_target.Id != 0)
-                {
-                    Raylib.UnloadRenderTexture(_target);
-                }
-
-                _target = Raylib.LoadRenderTexture(width, height);
-                if (_target.Id == 0)
-                {
-                    _broken = true;
-                    Rlgl.EnableFramebuffer(current);
-                    return false;
-                }
+                _broken = true;
+                Rlgl.EnableFramebuffer(current);
+                return -1;
             }
 
-            Rlgl.EnableFramebuffer(_target.Id);
-            SceneRenderer.DrawSky(camera, width, height);
-            renderer.DrawBackdrop(camera, view, proj, eye, order, settled);
-            Rlgl.DrawRenderBatchActive();
+            DrawInto(_target.Id, camera, view, proj, eye, width, height, order, settled, renderer, 0, height);
             Rlgl.EnableFramebuffer(current);
-            _baked.Clear();
-            for (var k = 0; k < settled; k++)
-            {
-                var v = meshes[order[k]].View;
-                _baked.Add((v, _tracks[v].Generation));
-            }
-
+            MarkDrawn(order, settled, meshes);
             _view = view;
             _proj = proj;
             _eye = eye;
@@ -271,14 +276,207 @@ internal sealed class Backdrop : IDisposable
             _valid = true;
             Rebuilds++;
         }
+        else if (plan == Bake.Bands)
+        {
+            if (_band < 0 || !Same(_coming, order, settled, meshes))
+            {
+                Take(order, settled, meshes, _coming);
+                _band = 0;
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            if (!Fit(ref _next, width, height))
+            {
+                _broken = true;
+                Rlgl.EnableFramebuffer(current);
+                return -1;
+            }
+
+            var (from, to) = BandRows(_band, height);
+            DrawInto(_next.Id, camera, view, proj, eye, width, height, order, settled, renderer, from, to);
+            Rlgl.EnableFramebuffer(current);
+            if (++_band == Bands)
+            {
+                (_target, _next) = (_next, _target);
+                SetPicture(_coming);
+                _band = -1;
+                Rebuilds++;
+            }
+            else
+            {
+                covered = PutPictureFirst(order, settled, meshes);
+            }
+        }
 
         FramebufferCopy.Copy(_target.Id, current, 0, 0, width, height, FramebufferCopy.Color | FramebufferCopy.Depth);
-        return true;
+        return covered;
     }
 
-    private bool SameBaked(List<int> order, int settled, List<SceneRenderer.MeshItem> meshes)
+    /// <summary>How the picture is brought up to date for this frame's settled meshes, the view being the picture's.</summary>
+    internal enum Bake
     {
-        if (settled != _baked.Count)
+        /// <summary>The picture already holds exactly the settled meshes.</summary>
+        Copy,
+
+        /// <summary>Only newcomers: the old picture is shown while the new one is drawn a band a frame.</summary>
+        Bands,
+
+        /// <summary>A mesh of the picture left or changed: drawn again whole, now.</summary>
+        Whole,
+    }
+
+    /// <summary>
+    /// Copy when the settled meshes are the picture's, Bands when they are the picture's and more
+    /// (every member still there, unchanged), else Whole (a first picture is drawn whole too).
+    /// </summary>
+    internal Bake Plan(List<int> order, int settled, List<SceneRenderer.MeshItem> meshes)
+    {
+        if (Same(_baked, order, settled, meshes))
+        {
+            return Bake.Copy;
+        }
+
+        if (_baked.Count == 0 || settled <= _baked.Count)
+        {
+            return Bake.Whole; // no picture to show meantime, or one that lost a member
+        }
+
+        var members = 0;
+        for (var k = 0; k < settled; k++)
+        {
+            var v = meshes[order[k]].View;
+            if (_inPicture.Contains(v))
+            {
+                if (_tracks[v].Generation != GenerationIn(v))
+                {
+                    return Bake.Whole;
+                }
+
+                members++;
+            }
+        }
+
+        return members == _baked.Count ? Bake.Bands : Bake.Whole;
+    }
+
+    // The generation a member of the picture had when it was drawn into it.
+    private int GenerationIn(MeshView v)
+    {
+        foreach (var (view, generation) in _baked)
+        {
+            if (ReferenceEquals(view, v))
+            {
+                return generation;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// Reorders the first <paramref name="settled"/> entries of <paramref name="order"/> so that the
+    /// picture's members come first, each group in its order; returns how many members there are.
+    /// </summary>
+    internal int PutPictureFirst(List<int> order, int settled, List<SceneRenderer.MeshItem> meshes)
+    {
+        _scratch.Clear();
+        var members = 0;
+        for (var k = 0; k < settled; k++)
+        {
+            var i = order[k];
+            if (_inPicture.Contains(meshes[i].View))
+            {
+                order[members++] = i;
+            }
+            else
+            {
+                _scratch.Add(i);
+            }
+        }
+
+        for (var k = 0; k < _scratch.Count; k++)
+        {
+            order[members + k] = _scratch[k];
+        }
+
+        return members;
+    }
+
+    /// <summary>Rows [from, to) of band <paramref name="band"/>: the bands split the height evenly and cover it.</summary>
+    internal static (int From, int To) BandRows(int band, int height) => (band * height / Bands, (band + 1) * height / Bands);
+
+    /// <summary>Records the settled meshes as a picture's members, marked now (for tests; <see cref="Restore"/> does this when it draws).</summary>
+    internal void MarkDrawn(List<int> order, int settled, List<SceneRenderer.MeshItem> meshes)
+    {
+        Take(order, settled, meshes, _coming);
+        SetPicture(_coming);
+    }
+
+    private void SetPicture(List<(MeshView View, int Generation)> members)
+    {
+        if (!ReferenceEquals(members, _baked))
+        {
+            _baked.Clear();
+            _baked.AddRange(members);
+        }
+
+        _inPicture.Clear();
+        foreach (var (v, _) in _baked)
+        {
+            _inPicture.Add(v);
+        }
+    }
+
+    private void Take(List<int> order, int settled, List<SceneRenderer.MeshItem> meshes, List<(MeshView View, int Generation)> into)
+    {
+        into.Clear();
+        for (var k = 0; k < settled; k++)
+        {
+            var v = meshes[order[k]].View;
+            into.Add((v, _tracks[v].Generation));
+        }
+    }
+
+    private static bool Fit(ref RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return true;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        return target.Id != 0;
+    }
+
+    // Rows [from, to) of the sky and the first settled meshes, drawn into a target; the clear and the drawing stay inside them.
+    private void DrawInto(uint target, Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
+        List<int> order, int settled, SceneRenderer renderer, int from, int to)
+    {
+        Rlgl.EnableFramebuffer(target);
+        var band = from > 0 || to < height;
+        if (band)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, from, width, to - from);
+        }
+
+        SceneRenderer.DrawSky(camera, width, height);
+        renderer.DrawBackdrop(camera, view, proj, eye, order, settled);
+        Rlgl.DrawRenderBatchActive();
+        if (band)
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private bool Same(List<(MeshView View, int Generation)> picture, List<int> order, int settled, List<SceneRenderer.MeshItem> meshes)
+    {
+        if (settled != picture.Count)
         {
             return false;
         }
@@ -286,7 +484,7 @@ internal sealed class Backdrop : IDisposable
         for (var k = 0; k < settled; k++)
         {
             var v = meshes[order[k]].View;
-            if (!ReferenceEquals(_baked[k].View, v) || _baked[k].Generation != _tracks[v].Generation)
+            if (!ReferenceEquals(picture[k].View, v) || picture[k].Generation != _tracks[v].Generation)
             {
                 return false;
             }
@@ -296,7 +494,11 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>Forgets the picture (a new scene): it is drawn again on the next frame.</summary>
-    public void Invalidate() => _valid = false;
+    public void Invalidate()
+    {
+        _valid = false;
+        _band = -1;
+    }
 
     public void Dispose()
     {
@@ -304,6 +506,12 @@ internal sealed class Backdrop : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
             _target = default;
+        }
+
+        if (_next.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_next);
+            _next = default;
         }
     }
 }

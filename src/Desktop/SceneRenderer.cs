@@ -98,7 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        if (!_backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes))
+        var copied = _backdrop.Restore(camera, view, proj, eye, width, height, _drawOrder, settled, this, _meshes);
+        if (copied < 0)
         {
             DrawSky(camera, width, height);
             if (_meshes.Count == 0 && _flats.Count == 0 && _bursts.Count == 0)
@@ -114,8 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Begin3D(view, proj);
             SetLights(camera, eye);
-            DrawMeshes(_drawOrder, settled, _drawOrder.Count);
-            MeshesDrawn += settled;
+            DrawMeshes(_drawOrder, copied, _drawOrder.Count);
+            MeshesDrawn += copied;
         }
 
         // Flat art and particles do not hide each other by depth: their order decides.

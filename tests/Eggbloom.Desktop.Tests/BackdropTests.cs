@@ -145,4 +145,90 @@ public class BackdropTests
         Assert.Equal(1, again);
         Assert.Same(s.Still, s.Items[order[0]].View);
     }
+
+    [Fact]
+    public void A_picture_that_only_gains_meshes_is_drawn_in_bands_with_its_old_members_first()
+    {
+        var s = new Stage();
+        var frame = 0;
+        int Step()
+        {
+            frame++;
+            return s.Frame();
+        }
+
+        // The still mesh settles and is drawn into the picture; the other moves for a while, then rests.
+        for (var f = 0; f < 10; f++)
+        {
+            s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
+            var settled = Step();
+            if (settled > 0)
+            {
+                // The first picture is drawn whole; after that it is only copied.
+                var first = f == Backdrop.FirstSettleFrames;
+                Assert.Equal(first ? Backdrop.Bake.Whole : Backdrop.Bake.Copy, s.Backdrop.Plan(s.Order, settled, s.Items));
+                s.Backdrop.MarkDrawn(s.Order, settled, s.Items);
+            }
+        }
+
+        int joined;
+        do
+        {
+            joined = Step();
+            if (joined == 1)
+            {
+                Assert.Equal(Backdrop.Bake.Copy, s.Backdrop.Plan(s.Order, joined, s.Items));
+            }
+        }
+        while (joined < 2 && frame < 100);
+
+        Assert.Equal(2, joined);
+        Assert.Equal(Backdrop.Bake.Bands, s.Backdrop.Plan(s.Order, joined, s.Items));
+
+        // Listed first in the scene, the newcomer is put after the member the old picture holds.
+        s.Items.Reverse();
+        var order = new List<int>();
+        Assert.Equal(2, s.Backdrop.Sort(s.Items, order));
+        Assert.Same(s.Other, s.Items[order[0]].View);
+        Assert.Equal(1, s.Backdrop.PutPictureFirst(order, 2, s.Items));
+        Assert.Same(s.Still, s.Items[order[0]].View);
+        Assert.Same(s.Other, s.Items[order[1]].View);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_picture_that_loses_a_member_is_drawn_again_whole(string change)
+    {
+        // Both settle and are drawn; then the second changes and leaves.
+        var s = new Stage();
+        var settled = 0;
+        for (var f = 0; f <= Backdrop.FirstSettleFrames; f++)
+        {
+            settled = s.Frame();
+        }
+
+        Assert.Equal(2, settled);
+        s.Backdrop.MarkDrawn(s.Order, settled, s.Items);
+        Change(s, change);
+        Assert.Equal(1, s.Frame());
+        Assert.Equal(Backdrop.Bake.Whole, s.Backdrop.Plan(s.Order, 1, s.Items));
+    }
+
+    [Theory]
+    [InlineData(720)]
+    [InlineData(721)]
+    [InlineData(3)]
+    public void The_bands_cover_every_row_once(int height)
+    {
+        var next = 0;
+        for (var b = 0; b < Backdrop.Bands; b++)
+        {
+            var (from, to) = Backdrop.BandRows(b, height);
+            Assert.Equal(next, from);
+            Assert.True(to >= from);
+            next = to;
+        }
+
+        Assert.Equal(height, next);
+    }
 }
