@@ -19,9 +19,13 @@ public class BackdropTests
         public readonly MeshView Other = new(Ball, new Material { MainTexture = new Picture(4, 4), Gloss = 0.2f });
         public Matrix4x4 OtherWorld = Matrix4x4.CreateTranslation(1f, 0f, 0f);
 
+        /// <summary>Frames played so far.</summary>
+        public int Frames;
+
         /// <summary>One frame: the still mesh first, the other second; returns the settled count.</summary>
         public int Frame()
         {
+            Frames++;
             Items.Clear();
             Items.Add(new SceneRenderer.MeshItem(Still, Matrix4x4.Identity));
             Items.Add(new SceneRenderer.MeshItem(Other, OtherWorld));
@@ -97,31 +101,25 @@ public class BackdropTests
     public void A_mesh_that_comes_to_rest_later_joins_once_the_gap_since_the_last_change_has_passed()
     {
         var s = new Stage();
-        var frame = 0;
-        int Step()
-        {
-            frame++;
-            return s.Frame();
-        }
 
         // The still mesh joins after its first few frames; the other moves for ten frames, then rests
         // (a piece of a burst landing).
         for (var f = 0; f < 10; f++)
         {
             s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
-            _ = Step();
+            _ = s.Frame();
         }
 
         var joined = Backdrop.FirstSettleFrames + 1;
-        Assert.True(s.Settled(s.Still, Step()), "the still mesh joined at once");
+        Assert.True(s.Settled(s.Still, s.Frame()), "the still mesh joined at once");
 
         // Still enough three frames after it rests, it waits until the picture has been unchanged for the gap.
-        while (frame < joined + Backdrop.JoinGapFrames - 1)
+        while (s.Frames < joined + Backdrop.JoinGapFrames - 1)
         {
-            Assert.False(s.Settled(s.Other, Step()), $"frame {frame}: joined before the gap had passed");
+            Assert.False(s.Settled(s.Other, s.Frame()), $"frame {s.Frames}: joined before the gap had passed");
         }
 
-        Assert.True(s.Settled(s.Other, Step()), "it joins once the gap has passed");
+        Assert.True(s.Settled(s.Other, s.Frame()), "it joins once the gap has passed");
     }
 
     [Fact]
@@ -150,18 +148,12 @@ public class BackdropTests
     public void A_picture_that_only_gains_meshes_is_drawn_in_bands_with_its_old_members_first()
     {
         var s = new Stage();
-        var frame = 0;
-        int Step()
-        {
-            frame++;
-            return s.Frame();
-        }
 
         // The still mesh settles and is drawn into the picture; the other moves for a while, then rests.
         for (var f = 0; f < 10; f++)
         {
             s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
-            var settled = Step();
+            var settled = s.Frame();
             if (settled > 0)
             {
                 // The first picture is drawn whole; after that it is only copied.
@@ -174,13 +166,13 @@ public class BackdropTests
         int joined;
         do
         {
-            joined = Step();
+            joined = s.Frame();
             if (joined == 1)
             {
                 Assert.Equal(Backdrop.Bake.Copy, s.Backdrop.Plan(s.Order, joined, s.Items));
             }
         }
-        while (joined < 2 && frame < 100);
+        while (joined < 2 && s.Frames < 100);
 
         Assert.Equal(2, joined);
         Assert.Equal(Backdrop.Bake.Bands, s.Backdrop.Plan(s.Order, joined, s.Items));
