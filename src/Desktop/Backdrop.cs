@@ -266,6 +266,15 @@ internal sealed class Backdrop : IDisposable
             }
 
             DrawInto(_target.Id, camera, view, proj, eye, width, height, order, settled, renderer, 0, height);
+            if (_next.Id == 0 && Fit(ref _next, width, height))
+            {
+                // The first picture of a run also makes the second target and draws one row of it
+                // clipped: the first drawing into a new target and the first clipped drawing cost the
+                // software rasteriser 8-10 ms once, here among the opening frames, not in a later
+                // frame that draws a picture in bands.
+                DrawInto(_next.Id, camera, view, proj, eye, width, height, order, settled, renderer, 0, 1);
+            }
+
             Rlgl.EnableFramebuffer(current);
             MarkDrawn(order, settled, meshes);
             _view = view;
