@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Eggbloom.Platform;
 using PMesh = Eggbloom.Platform.Mesh;
 
@@ -60,7 +61,7 @@ internal static class MeshFaces
 
         if (Interlocked.CompareExchange(ref seen.Scanning, 1, 0) == 0)
         {
-            _ = Task.Run(() =>
+            _ = BackgroundWork.Run(() =>
             {
                 // The version is read first: a change during the scan leaves it stale, and the next look scans again.
                 var scanned = picture.Version;
@@ -95,12 +96,14 @@ internal static class MeshFaces
     /// <summary>
     /// The mesh's winding, kept as long as the mesh. It is worked out on a worker on first use
     /// (the castle's 18,000 triangles would hold up the frame that first draws it): until then,
-    /// both sides.
+    /// both sides. The scans and the winding checks run on the shared, lowered background threads:
+    /// on the pool's own threads a scene's first meshes took every core from the rasteriser's
+    /// threads in its first frames (present 16-20 ms).
     /// </summary>
     public static Winding Of(PMesh mesh) => Cache.GetValue(mesh, static m =>
     {
         var box = new Box();
-        _ = Task.Run(() => box.Value = Analyse(m));
+        _ = BackgroundWork.Run(() => box.Value = Analyse(m));
         return box;
     }).Value;
 
@@ -133,10 +136,10 @@ internal static class MeshFaces
         {
             var p = positions[i];
             var key = ((long)MathF.Round(p.X / cell), (long)MathF.Round(p.Y / cell), (long)MathF.Round(p.Z / cell));
-            if (!ids.TryGetValue(key, out var id))
+            ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(ids, key, out var known);
+            if (!known)
             {
-                id = ids.Count;
-                ids[key] = id;
+                id = ids.Count - 1;
             }
 
             point[i] = id;
@@ -185,7 +188,6 @@ internal static class MeshFaces
         }
 
         var key = from < to ? ((long)from << 32) | (uint)to : ((long)to << 32) | (uint)from;
-        balance.TryGetValue(key, out var n);
-        balance[key] = n + (from < to ? 1 : -1);
+        CollectionsMarshal.GetValueRefOrAddDefault(balance, key, out _) += from < to ? 1 : -1;
     }
 }
