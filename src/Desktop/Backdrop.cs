@@ -23,7 +23,14 @@ namespace Eggbloom.Desktop;
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
-    /// <summary>Frames a mesh new to the scene must stay unchanged before it joins the picture.</summary>
+    /// <summary>
+    /// Frames a mesh new to the scene must stay unchanged before it joins the picture: one, so a
+    /// new scene's still meshes make its picture in its second frame (a scene's first frames are
+    /// otherwise drawn whole: 17-20 ms each under a software rasteriser).
+    /// </summary>
+    internal const int NewSettleFrames = 1;
+
+    /// <summary>Frames a mesh that has moved before it ever joined must stay unchanged before it joins.</summary>
     internal const int FirstSettleFrames = 3;
 
     /// <summary>Frames a mesh that moved or changed after joining must stay unchanged before it joins again.</summary>
@@ -41,7 +48,7 @@ internal sealed class Backdrop : IDisposable
         public Matrix4x4 World;
         public PMeshKey Key;
         public int Unchanged;
-        public int Needed = FirstSettleFrames;
+        public int Needed = NewSettleFrames;
         public int Generation;
         public int Seen;
 
@@ -203,11 +210,7 @@ internal sealed class Backdrop : IDisposable
         {
             t.World = item.World;
             t.Key = key;
-            if (t.Unchanged >= t.Needed)
-            {
-                t.Needed = SettleFrames;
-            }
-
+            t.Needed = t.Unchanged >= t.Needed ? SettleFrames : Math.Max(t.Needed, FirstSettleFrames);
             t.Unchanged = 0;
             t.Generation++;
             return null;

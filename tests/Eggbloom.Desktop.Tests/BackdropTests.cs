@@ -70,7 +70,7 @@ public class BackdropTests
     {
         var s = new Stage();
         var settled = 0;
-        for (var f = 0; f < Backdrop.FirstSettleFrames; f++)
+        for (var f = 0; f < Backdrop.NewSettleFrames; f++)
         {
             settled = s.Frame();
             Assert.Equal(0, settled);
@@ -110,7 +110,7 @@ public class BackdropTests
             _ = s.Frame();
         }
 
-        var joined = Backdrop.FirstSettleFrames + 1;
+        var joined = Backdrop.NewSettleFrames + 1;
         Assert.True(s.Settled(s.Still, s.Frame()), "the still mesh joined at once");
 
         // Still enough three frames after it rests, it waits until the picture has been unchanged for the gap.
@@ -131,12 +131,13 @@ public class BackdropTests
             // The second mesh moves every frame, so only the first is ever settled.
             s.OtherWorld = Matrix4x4.CreateTranslation(f, 0f, 0f);
             var settled = s.Frame();
-            Assert.Equal(f >= Backdrop.FirstSettleFrames ? 1 : 0, settled);
+            Assert.Equal(f >= Backdrop.NewSettleFrames ? 1 : 0, settled);
             Assert.Equal(2, s.Order.Count);
             Assert.Equal([0, 1], s.Order.Order());
         }
 
-        // A still mesh listed after a moving one is still put first.
+        // A still mesh listed after a moving one is still put first; the one that was moving, still
+        // for a frame now, waits longer than a mesh new to the scene before it joins.
         s.Items.Reverse();
         var order = new List<int>();
         var again = s.Backdrop.Sort(s.Items, order);
@@ -157,7 +158,7 @@ public class BackdropTests
             if (settled > 0)
             {
                 // The first picture is drawn whole; after that it is only copied.
-                var first = f == Backdrop.FirstSettleFrames;
+                var first = f == Backdrop.NewSettleFrames;
                 Assert.Equal(first ? Backdrop.Bake.Whole : Backdrop.Bake.Copy, s.Backdrop.Plan(s.Order, settled, s.Items));
                 s.Backdrop.MarkDrawn(s.Order, settled, s.Items);
             }
@@ -194,7 +195,7 @@ public class BackdropTests
         // Both settle and are drawn; then the second changes and leaves.
         var s = new Stage();
         var settled = 0;
-        for (var f = 0; f <= Backdrop.FirstSettleFrames; f++)
+        for (var f = 0; f <= Backdrop.NewSettleFrames; f++)
         {
             settled = s.Frame();
         }
