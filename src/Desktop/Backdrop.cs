@@ -74,6 +74,7 @@ internal sealed class Backdrop : IDisposable
     private RenderTexture2D _next;
     private bool _valid;
     private bool _broken;
+    private bool _noSpare;
     private Matrix4x4 _view, _proj;
     private Vector3 _eye;
     private Matrix4x4 _lastView, _lastProj;
@@ -252,6 +253,11 @@ internal sealed class Backdrop : IDisposable
         var sameView = _valid && _target.Texture.Width == width && _target.Texture.Height == height && view == _view &&
                        proj == _proj && eye == _eye && camera.Background == _top && camera.BackgroundBottom == _bottom;
         var plan = sameView ? Plan(order, settled, meshes) : Bake.Whole;
+        if (plan == Bake.Bands && _noSpare)
+        {
+            plan = Bake.Whole; // no second target to draw bands into: the picture is drawn whole, as before
+        }
+
         if (plan != Bake.Bands)
         {
             _band = -1;
@@ -299,9 +305,12 @@ internal sealed class Backdrop : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (!Fit(ref _next, width, height))
             {
-                _broken = true;
+                // The picture shown is still whole and right: joins are drawn whole from now on.
+                _noSpare = true;
+                _band = -1;
                 Rlgl.EnableFramebuffer(current);
-                return -1;
+                FramebufferCopy.Copy(_target.Id, current, 0, 0, width, height, FramebufferCopy.Color | FramebufferCopy.Depth);
+                return PutPictureFirst(order, settled, meshes);
             }
 
             var (from, to) = BandRows(_band, height);
