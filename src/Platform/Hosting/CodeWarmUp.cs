@@ -110,7 +110,12 @@ public static class CodeWarmUp
     {
         ArgumentNullException.ThrowIfNull(more);
         _ = RunVectorCode();
-        return PrepareTypes([.. FrameTypes.Concat(more).Distinct()]);
+
+        // A transition's optional exit time is a nullable float: its getters are compiled for it
+        // on first use (0.7 ms of the menu's first frame). Only them: the whole type's code and
+        // what it calls cost the menu's burst 0.3 ms.
+        var nullable = typeof(float?).GetProperties().Select(p => p.GetMethod!).Count(WarmUpQueue.Prepare);
+        return nullable + PrepareTypes([.. FrameTypes.Concat(more).Distinct()]);
     }
 
     /// <summary>
@@ -141,16 +146,14 @@ public static class CodeWarmUp
     /// <summary>
     /// The engine and its small types that every frame reads (an object's state, the input, the
     /// animator's graph, a material): their getters are called, not inlined, from code compiled
-    /// quickly, so a first frame would compile them one by one. A transition's optional exit time
-    /// is a nullable float, whose code the runtime makes for it on first use (0.7 ms of the menu's
-    /// first frame).
+    /// quickly, so a first frame would compile them one by one.
     /// </summary>
     internal static IReadOnlyList<Type> FrameTypes { get; } =
     [
         typeof(Engine), typeof(ScreenInfo), typeof(UiFocus),
         typeof(SceneObject), typeof(InputState), typeof(Rect), typeof(PictureArea), typeof(Material), typeof(Mesh),
         typeof(SimulatedAdNetwork), typeof(AnimationClip), typeof(AnimationTrack), typeof(Keyframe), typeof(AnimatorGraph),
-        typeof(AnimatorLayer), typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition), typeof(float?),
+        typeof(AnimatorLayer), typeof(AnimatorState), typeof(AnimatorTransition), typeof(Condition),
     ];
 
     /// <summary>
