@@ -72,6 +72,15 @@ internal sealed class Backdrop : IDisposable
     private int _lastChange = -JoinGapFrames;
     private RenderTexture2D _target;
     private RenderTexture2D _next;
+
+    // A scene about to be shown: its picture, drawn band by band while its load waits, and what it holds.
+    private RenderTexture2D _pre;
+    private readonly List<(MeshView View, Matrix4x4 World, PMeshKey Key)> _preItems = [];
+    private readonly List<int> _preOrder = [];
+    private int _preBand = -1;
+    private Matrix4x4 _preView, _preProj;
+    private Vector3 _preEye;
+    private PColor _preTop, _preBottom;
     private bool _valid;
     private bool _broken;
     private bool _noSpare;
@@ -92,6 +101,7 @@ internal sealed class Backdrop : IDisposable
     public int Sort(List<SceneRenderer.MeshItem> meshes, List<int> order)
     {
         _frame++;
+        Adopt(meshes);
         order.Clear();
         _seen.Clear();
         for (var i = 0; i < meshes.Count; i++)
@@ -182,9 +192,7 @@ internal sealed class Backdrop : IDisposable
     private Track? Observe(in SceneRenderer.MeshItem item)
     {
         var view = item.View;
-        var mat = view.Material;
-        var normal = mat.GetTexture("_BumpMap");
-        var key = new PMeshKey(view.Mesh, mat.Color, mat.MainTexture, mat.MainTexture?.Version ?? 0, normal, normal?.Version ?? 0, mat.Gloss, mat.Emission);
+        var key = KeyOf(view);
         if (!_tracks.TryGetValue(view, out var t))
         {
             _tracks[view] = new Track { World = item.World, Key = key, Seen = _frame };
@@ -274,14 +282,14 @@ internal sealed class Backdrop : IDisposable
                 return -1;
             }
 
-            DrawInto(_target.Id, camera, view, proj, eye, width, height, order, settled, renderer, 0, height);
+            DrawInto(_target.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, 0, height);
             if (_next.Id == 0 && Fit(ref _next, width, height))
             {
                 // The first picture of a run also makes the second target and draws one row of it
                 // clipped: the first drawing into a new target and the first clipped drawing cost the
                 // software rasteriser 8-10 ms once, here among the opening frames, not in a later
                 // frame that draws a picture in bands.
-                DrawInto(_next.Id, camera, view, proj, eye, width, height, order, settled, renderer, 0, 1);
+                DrawInto(_next.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, 0, 1);
             }
 
             Rlgl.EnableFramebuffer(current);
@@ -314,7 +322,7 @@ internal sealed class Backdrop : IDisposable
             }
 
             var (from, to) = BandRows(_band, height);
-            DrawInto(_next.Id, camera, view, proj, eye, width, height, order, settled, renderer, from, to);
+            DrawInto(_next.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, from, to);
             Rlgl.EnableFramebuffer(current);
             if (++_band == Bands)
             {
@@ -475,8 +483,8 @@ internal sealed class Backdrop : IDisposable
     }
 
     // Rows [from, to) of the sky and the first settled meshes, drawn into a target; the clear and the drawing stay inside them.
-    private void DrawInto(uint target, Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
-        List<int> order, int settled, SceneRenderer renderer, int from, int to)
+    private static void DrawInto(uint target, Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
+        List<SceneRenderer.MeshItem> meshes, List<int> order, int settled, SceneRenderer renderer, int from, int to)
     {
         Rlgl.EnableFramebuffer(target);
         var band = from > 0 || to < height;
@@ -487,7 +495,7 @@ internal sealed class Backdrop : IDisposable
         }
 
         SceneRenderer.DrawSky(camera, width, height);
-        renderer.DrawBackdrop(camera, view, proj, eye, order, settled);
+        renderer.DrawBackdrop(camera, view, proj, eye, meshes, order, settled);
         Rlgl.DrawRenderBatchActive();
         if (band)
         {
@@ -514,6 +522,124 @@ internal sealed class Backdrop : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws a band of the picture of a scene about to be shown into a target of its own (see
+    /// <see cref="SceneRenderer.Prebake"/>); true once every band is drawn. The same meshes at the
+    /// same places, seen the same way, carry on where the last call left off; anything else starts again.
+    /// </summary>
+    public bool Prebake(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, int width, int height,
+        List<SceneRenderer.MeshItem> meshes, SceneRenderer renderer)
+    {
+        if (_broken)
+        {
+            return true;
+        }
+
+        var same = _preBand >= 0 && _preItems.Count == meshes.Count && view == _preView && proj == _preProj && eye == _preEye &&
+                   camera.Background == _preTop && camera.BackgroundBottom == _preBottom && _pre.Texture.Width == width &&
+                   _pre.Texture.Height == height;
+        for (var i = 0; same && i < meshes.Count; i++)
+        {
+            same = ReferenceEquals(_preItems[i].View, meshes[i].View) && _preItems[i].World == meshes[i].World && _preItems[i].Key == KeyOf(meshes[i].View);
+        }
+
+        if (same && _preBand == Bands)
+        {
+            return true;
+        }
+
+        if (!same)
+        {
+            Remember(camera, view, proj, eye, meshes);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (!Fit(ref _pre, width, height))
+        {
+            _preBand = -1;
+            return true; // no target of its own: the scene makes its picture as it plays
+        }
+
+        _preOrder.Clear();
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            _preOrder.Add(i);
+        }
+
+        // Called between frames: the target mode gives the drawing the view's size, as a frame's has.
+        var (from, to) = BandRows(_preBand, height);
+        Raylib.BeginTextureMode(_pre);
+        DrawInto(_pre.Id, camera, view, proj, eye, width, height, meshes, _preOrder, meshes.Count, renderer, from, to);
+        Raylib.EndTextureMode();
+        return ++_preBand == Bands;
+    }
+
+    /// <summary>Records what a scene's picture about to be drawn holds and how it is seen; its bands start again.</summary>
+    private void Remember(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, List<SceneRenderer.MeshItem> meshes)
+    {
+        _preItems.Clear();
+        foreach (var item in meshes)
+        {
+            _preItems.Add((item.View, item.World, KeyOf(item.View)));
+        }
+
+        (_preView, _preProj, _preEye, _preTop, _preBottom) = (view, proj, eye, camera.Background, camera.BackgroundBottom);
+        _preBand = 0;
+    }
+
+    /// <summary>Records a scene's picture as drawn whole, without drawing it (for tests; <see cref="Prebake"/> draws it).</summary>
+    internal void MarkPrebaked(Camera camera, List<SceneRenderer.MeshItem> meshes)
+    {
+        Remember(camera, Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero, meshes);
+        _preBand = Bands;
+    }
+
+    // A prebaked picture whose meshes show for the first time becomes the picture: its meshes are
+    // tracked as settled members, at the places and looks they were drawn with.
+    private void Adopt(List<SceneRenderer.MeshItem> meshes)
+    {
+        if (_preBand != Bands || _preItems.Count == 0 || meshes.Count == 0 || _tracks.ContainsKey(_preItems[0].View))
+        {
+            return;
+        }
+
+        var shown = false;
+        for (var i = 0; i < meshes.Count && !shown; i++)
+        {
+            shown = ReferenceEquals(meshes[i].View, _preItems[0].View);
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        _coming.Clear();
+        foreach (var (view, world, key) in _preItems)
+        {
+            _tracks[view] = new Track { World = world, Key = key, Unchanged = NewSettleFrames, Seen = _frame - 1, InSet = true };
+            _coming.Add((view, 0));
+        }
+
+        (_target, _pre) = (_pre, _target);
+        SetPicture(_coming);
+        (_view, _proj, _eye, _top, _bottom) = (_preView, _preProj, _preEye, _preTop, _preBottom);
+        _valid = true;
+        _members = _preItems.Count;
+        _lastChange = _frame;
+        _band = -1;
+        _preBand = -1;
+        _preItems.Clear();
+        Rebuilds++;
+    }
+
+    private static PMeshKey KeyOf(MeshView view)
+    {
+        var mat = view.Material;
+        var normal = mat.GetTexture("_BumpMap");
+        return new PMeshKey(view.Mesh, mat.Color, mat.MainTexture, mat.MainTexture?.Version ?? 0, normal, normal?.Version ?? 0, mat.Gloss, mat.Emission);
+    }
+
     /// <summary>Forgets the picture (a new scene): it is drawn again on the next frame.</summary>
     public void Invalidate()
     {
@@ -533,6 +659,12 @@ internal sealed class Backdrop : IDisposable
         {
             Raylib.UnloadRenderTexture(_next);
             _next = default;
+        }
+
+        if (_pre.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_pre);
+            _pre = default;
         }
     }
 }

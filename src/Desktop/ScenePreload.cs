@@ -9,9 +9,11 @@ namespace Eggbloom.Desktop;
 /// and meanwhile the old scene plays on and each frame uploads a little of the new one
 /// (<see cref="GpuCache.Pump"/>). The first frame of the new scene then only draws. Inactive
 /// objects are included: what a scene switches on later (an egg, a panel) is usually already in it.
-/// The text sizes its texts will be drawn at are started too, when the view's size is known.
+/// The text sizes its texts will be drawn at are started too, when the view's size is known. Then,
+/// with a <c>prebake</c>, the scene's still meshes are drawn into its first picture over a few more
+/// frames (<see cref="SceneRenderer.Prebake"/>).
 /// </summary>
-internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
+internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null, Func<IReadOnlyList<SceneObject>, bool>? prebake = null)
 {
     /// <summary>Frames a load waits at most for its uploads: a slow machine shows it anyway, uploading the rest as it draws.</summary>
     internal const int MaxFrames = 30;
@@ -36,6 +38,12 @@ internal sealed class ScenePreload(GpuCache cache, Fonts? fonts = null)
 
         _frames++;
         if (_frames < MaxFrames && (cache.HasComing || fonts?.HasComing == true))
+        {
+            return false;
+        }
+
+        // Everything is up: the still part of the scene is drawn into its first picture, a band a frame.
+        if (_frames < MaxFrames && prebake is not null && !prebake(roots))
         {
             return false;
         }

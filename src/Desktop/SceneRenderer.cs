@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<FlatItem> _flats = [];
     private readonly List<ParticleBurst> _bursts = [];
     private readonly List<int> _drawOrder = [];
+    private readonly List<MeshItem> _preMeshes = [];
     private readonly Backdrop _backdrop = new();
     private Matrix4x4 _viewProj;
     private bool _gl = true;
@@ -142,7 +143,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Collect(SceneObject obj, in Matrix4x4 parent)
+    private void Collect(SceneObject obj, in Matrix4x4 parent) => Collect(obj, parent, _meshes, stillOnly: false);
+
+    /// <summary>
+    /// The scene's items under <paramref name="obj"/>; with <paramref name="stillOnly"/>, only the
+    /// meshes and none under an animator or a rigid body (they move as soon as the scene plays).
+    /// </summary>
+    private void Collect(SceneObject obj, in Matrix4x4 parent, List<MeshItem> meshes, bool stillOnly)
     {
         if (!obj.Active || obj.IsDestroyed)
         {
@@ -161,12 +168,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            if (stillOnly && components[i] is Animator or RigidBody3D)
+            {
+                return;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
             switch (components[i])
             {
                 case Canvas:
                     return; // UI trees are drawn by the UI pass.
                 case MeshView { Enabled: true, Mesh: not null } mv:
-                    _meshes.Add(new MeshItem(mv, world));
+                    meshes.Add(new MeshItem(mv, world));
+                    break;
+                case var _ when stillOnly:
                     break;
                 case SpriteView { Enabled: true, Sprite: not null } sv:
                     _flats.Add(new FlatItem(sv, world, sv.Order, _flats.Count));
@@ -182,8 +199,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            Collect(obj.GetChild(i), world);
+            Collect(obj.GetChild(i), world, meshes, stillOnly);
         }
+    }
+
+    /// <summary>
+    /// Draws the still part of a scene about to be shown (its meshes under no animator or rigid
+    /// body, seen by its camera) into the backdrop's spare picture, a band a frame, while its load
+    /// waits; its first frames then copy that picture instead of drawing the scene whole. True once
+    /// the picture is whole, or when there is none to make (no camera, no still mesh, nothing copied).
+    /// </summary>
+    internal bool Prebake(IReadOnlyList<SceneObject> roots, int width, int height)
+    {
+        if (!_gl || FindCamera(roots) is not { } camera)
+        {
+            return true;
+        }
+
+        _preMeshes.Clear();
+        foreach (var root in roots)
+        {
+            Collect(root, Matrix4x4.Identity, _preMeshes, stillOnly: true);
+        }
+
+        if (_preMeshes.Count == 0)
+        {
+            return true;
+        }
+
+        var (view, proj, eye) = ViewMath.CameraMatrices(camera, width / (float)height);
+        return _backdrop.Prebake(camera, view, proj, eye, width, height, _preMeshes, this);
+    }
+
+    // The camera a scene not yet running will show: as the engine picks its main camera, among the enabled ones.
+    private static Camera? FindCamera(IReadOnlyList<SceneObject> roots)
+    {
+        Camera? any = null;
+        var stack = new Stack<SceneObject>(roots);
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (!obj.Active)
+            {
+                continue;
+            }
+
+            if (obj.Get<Camera>() is { Enabled: true } c)
+            {
+                if (obj.Tag == "MainCamera")
+                {
+                    return c;
+                }
+
+                any ??= c;
+            }
+
+            for (var i = obj.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(obj.GetChild(i));
+            }
+        }
+
+        return any;
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
@@ -228,21 +305,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the backdrop's meshes into the current target, lit as the frame is.</summary>
-    internal void DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, List<int> order, int count)
+    internal void DrawBackdrop(Camera camera, in Matrix4x4 view, in Matrix4x4 proj, Vector3 eye, List<MeshItem> meshes, List<int> order, int count)
     {
+        _viewProj = view * proj;
         Begin3D(view, proj);
         SetLights(camera, eye);
-        DrawMeshes(order, 0, count);
+        DrawMeshes(meshes, order, 0, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    private void DrawMeshes(List<int> order, int from, int to)
+    private void DrawMeshes(List<int> order, int from, int to) => DrawMeshes(_meshes, order, from, to);
+
+    private void DrawMeshes(List<MeshItem> meshes, List<int> order, int from, int to)
     {
         for (var k = from; k < to; k++)
         {
-            var item = _meshes[order[k]];
+            var item = meshes[order[k]];
             var view = item.View;
             var mat = view.Material;
             var mesh = view.Mesh!;

@@ -64,8 +64,8 @@ internal sealed class Window : IDisposable
         }
 
         _fonts = new Fonts(Fonts.SystemFont());
-        _preload = new ScenePreload(_cache, _fonts);
         _scene = new SceneRenderer(_cache);
+        _preload = new ScenePreload(_cache, _fonts, roots => _scene.Prebake(roots, _view.Width, _view.Height));
         _ui = new UiRenderer(_cache, _fonts);
         _input = new DesktopInput(log);
     }

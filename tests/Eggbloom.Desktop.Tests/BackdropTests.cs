@@ -224,4 +224,38 @@ public class BackdropTests
 
         Assert.Equal(height, next);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_drawn_ahead_starts_from_that_picture_unless_a_mesh_moved_since(bool moved)
+    {
+        // The old scene shows one mesh; the next scene's two were drawn ahead while it waited.
+        var s = new Stage();
+        var old = new MeshView(Ball, new Material());
+        for (var f = 0; f < 3; f++)
+        {
+            s.Items.Clear();
+            s.Items.Add(new SceneRenderer.MeshItem(old, Matrix4x4.Identity));
+            _ = s.Backdrop.Sort(s.Items, s.Order);
+        }
+
+        var ahead = new List<SceneRenderer.MeshItem>
+        {
+            new(s.Still, Matrix4x4.Identity),
+            new(s.Other, s.OtherWorld),
+        };
+        s.Backdrop.MarkPrebaked(new Camera(), ahead);
+        if (moved)
+        {
+            s.OtherWorld = Matrix4x4.CreateTranslation(5f, 0f, 0f);
+        }
+
+        // Its first frame: the meshes drawn ahead are the picture at once, a moved one is drawn live.
+        var settled = s.Frame();
+        Assert.Equal(moved ? 1 : 2, settled);
+        Assert.True(s.Settled(s.Still, settled));
+        Assert.Equal(!moved, s.Settled(s.Other, settled));
+        Assert.Equal(moved ? Backdrop.Bake.Whole : Backdrop.Bake.Copy, s.Backdrop.Plan(s.Order, settled, s.Items));
+    }
 }
