@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleBurst> _bursts = [];
     private readonly List<int> _drawOrder = [];
     private readonly List<MeshItem> _preMeshes = [];
+    private readonly Stack<SceneObject> _walk = new();
     private readonly Backdrop _backdrop = new();
     private Matrix4x4 _viewProj;
     private bool _gl = true;
@@ -232,10 +233,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The camera a scene not yet running will show: as the engine picks its main camera, among the enabled ones.
-    private static Camera? FindCamera(IReadOnlyList<SceneObject> roots)
+    private Camera? FindCamera(IReadOnlyList<SceneObject> roots)
     {
         Camera? any = null;
-        var stack = new Stack<SceneObject>(roots);
+        var stack = _walk;
+        stack.Clear();
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(roots[i]);
+        }
+
         while (stack.Count > 0)
         {
             var obj = stack.Pop();
@@ -248,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (obj.Tag == "MainCamera")
                 {
+                    stack.Clear();
                     return c;
                 }
 
