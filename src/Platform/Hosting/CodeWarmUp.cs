@@ -56,7 +56,11 @@ public static class CodeWarmUp
 
         // With the 3D physics compiled, its busy code is played once more so that it is optimised
         // before the first burst (see PhysicsWorld3D.RehearseForOptimisation).
-        var compiled = Task.WhenAll(workers);
+        var compiled = Task.WhenAll(workers).ContinueWith(_ =>
+        {
+            BackgroundWork.Lower();
+            work.MakeComparers();
+        }, TaskScheduler.Default);
         if (assemblies.Contains(typeof(Jitter2.World).Assembly))
         {
             _ = compiled.ContinueWith(_ => PhysicsWorld3D.RehearseForOptimisation(), TaskScheduler.Default);

@@ -23,6 +23,7 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
     private readonly ConcurrentQueue<(MethodBase Method, int Depth)> _queue = new();
     private readonly ConcurrentDictionary<MethodBase, byte> _seen = new();
     private readonly ConcurrentDictionary<Type, byte> _wholeTypes = new();
+    private readonly ConcurrentDictionary<Type, byte> _searched = new();
     // Methods queued or being compiled (a method being compiled may still queue what it calls).
     private int _pending;
     private int _compiled;
@@ -146,6 +147,11 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
                     }
 
                     constrained = null;
+                    if (callee is not null && !callee.ContainsGenericParameters)
+                    {
+                        NoteSearch(callee);
+                    }
+
                     if (callee is not null && !callee.ContainsGenericParameters && !callee.IsAbstract
                         && (callee.IsGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true }))
                     {
@@ -166,6 +172,40 @@ internal sealed class WarmUpQueue(IReadOnlyCollection<Assembly> own)
             }
 
             at += OperandSize(code.OperandType, il, at);
+        }
+    }
+
+    /// <summary>
+    /// Makes the default equality comparers of the element types searched by equality in the
+    /// compiled code (a list's Remove, Contains, IndexOf). The runtime makes one by reflection on
+    /// its type's first search: 0.1-0.15 ms, in whichever frame first removes a panel or a
+    /// collider. Run it after <see cref="Drain"/>: beside the compiling, its type loads held up
+    /// the first frames' own.
+    /// </summary>
+    public int MakeComparers()
+    {
+        var made = 0;
+        foreach (var element in _searched.Keys)
+        {
+            made += OrNull(() => typeof(EqualityComparer<>).MakeGenericType(element).GetProperty(nameof(EqualityComparer<>.Default))?.GetValue(null)) is null ? 0 : 1;
+        }
+
+        return made;
+    }
+
+    private void NoteSearch(MethodBase callee)
+    {
+        if (callee.Name is not ("Remove" or "Contains" or "IndexOf" or "LastIndexOf"))
+        {
+            return;
+        }
+
+        var element = callee.IsGenericMethod ? callee.GetGenericArguments()[0]
+            : callee.DeclaringType is { IsConstructedGenericType: true } owner ? owner.GetGenericArguments()[0]
+            : null;
+        if (element is { IsPointer: false, IsByRefLike: false, ContainsGenericParameters: false })
+        {
+            _searched.TryAdd(element, 0);
         }
     }
 

@@ -10,6 +10,9 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object { get; internal set; } = null!;
 
+    /// <summary>Set once the component was taken off its object (it keeps <see cref="Object"/>).</summary>
+    internal bool Detached { get; set; }
+
     /// <summary>A disabled component keeps its data but takes no part in hooks, drawing or physics.</summary>
     public bool Enabled { get; set; } = true;
 

@@ -25,9 +25,10 @@ public sealed partial class Engine
 
     private void StopSequencesOf(SceneObject obj)
     {
-        for (var i = 0; i < obj.Components.Count; i++)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (obj.Components[i] is Behaviour b)
+            if (components[i] is Behaviour b)
             {
                 StopSequencesOf(b);
             }
@@ -40,14 +41,16 @@ public sealed partial class Engine
     private void Register(SceneObject obj)
     {
         obj.Engine = this;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            RegisterComponent(c);
+            RegisterComponent(components[i]);
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Register(child);
+            Register(children[i]);
         }
     }
 
@@ -80,9 +83,10 @@ public sealed partial class Engine
             return;
         }
 
-        for (var i = 0; i < obj.Components.Count; i++)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (obj.Components[i] is Behaviour { Created: false } b)
+            if (components[i] is Behaviour { Created: false } b)
             {
                 b.Created = true;
                 RunHook(b, Hook.Created);
@@ -133,9 +137,10 @@ public sealed partial class Engine
             StopSequencesOf(obj);
         }
 
-        for (var i = 0; i < obj.Components.Count; i++)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            obj.Components[i].OnActiveChanged(nowActive);
+            components[i].OnActiveChanged(nowActive);
         }
 
         for (var i = 0; i < obj.ChildCount; i++)
@@ -198,15 +203,17 @@ public sealed partial class Engine
     {
         StopSequencesOf(obj);
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            c.OnLeaveWorld(this);
+            components[i].OnLeaveWorld(this);
         }
 
-        _removedComponents |= obj.Components.Count > 0;
-        foreach (var child in obj.Children)
+        _removedComponents |= components.Count > 0;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Teardown(child);
+            Teardown(children[i]);
         }
 
         obj.Engine = null;
@@ -214,7 +221,7 @@ public sealed partial class Engine
 
     private void RemoveComponentNow(Component c)
     {
-        if (c.Object is not { Engine: not null } owner || !owner.Components.Contains(c))
+        if (c.Object is not { Engine: not null } owner || c.Detached)
         {
             return;
         }
@@ -339,5 +346,5 @@ public sealed partial class Engine
         _canvases.RemoveAll(static c => IsGone(c));
     }
 
-    private static bool IsGone(Component c) => c.Object is null || c.Object.IsDestroyed || !c.Object.Components.Contains(c);
+    private static bool IsGone(Component c) => c.Object is null || c.Object.IsDestroyed || c.Detached;
 }

@@ -48,6 +48,10 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the engine's walks over whole scenes: no boxed enumerators.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Set once the object has been destroyed; it is gone from the scene.</summary>
     public bool IsDestroyed { get; internal set; }
 
@@ -235,6 +239,7 @@ public sealed class SceneObject
         }
 
         component.Object = this;
+        component.Detached = false;
         _components.Add(component);
         Engine?.OnComponentAdded(component);
         return component;
@@ -296,7 +301,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Detaches a component now (used for colliders that are destroyed on a delay).</summary>
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        if (_components.Remove(component))
+        {
+            component.Detached = true;
+        }
+    }
 
     /// <summary>The child with this name, or null.</summary>
     public SceneObject? Child(string name)
