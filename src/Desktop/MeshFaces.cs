@@ -100,12 +100,22 @@ internal static class MeshFaces
     /// on the pool's own threads a scene's first meshes took every core from the rasteriser's
     /// threads in its first frames (present 16-20 ms).
     /// </summary>
-    public static Winding Of(PMesh mesh) => Cache.GetValue(mesh, static m =>
+    public static Winding Of(PMesh mesh)
     {
+        if (Cache.TryGetValue(mesh, out var known))
+        {
+            return known.Value;
+        }
+
+        // The first look always answers both sides, however soon the worker is done.
         var box = new Box();
-        _ = BackgroundWork.Run(() => box.Value = Analyse(m));
-        return box;
-    }).Value;
+        if (Cache.TryAdd(mesh, box))
+        {
+            _ = BackgroundWork.Run(() => box.Value = Analyse(mesh));
+        }
+
+        return Winding.Both;
+    }
 
     internal static Winding Analyse(PMesh mesh)
     {
