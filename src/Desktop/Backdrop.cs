@@ -285,11 +285,16 @@ internal sealed class Backdrop : IDisposable
             DrawInto(_target.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, 0, height);
             if (_next.Id == 0 && Fit(ref _next, width, height))
             {
-                // The first picture of a run also makes the second target and draws one row of it
-                // clipped: the first drawing into a new target and the first clipped drawing cost the
-                // software rasteriser 8-10 ms once, here among the opening frames, not in a later
-                // frame that draws a picture in bands.
+                // The first picture of a run also makes the second target and the one a waiting
+                // scene is drawn ahead into, and draws one row of each clipped: the first drawing
+                // into a new target and the first clipped drawing cost the software rasteriser
+                // 5-10 ms once, here among the opening frames, not in a later frame that draws a
+                // picture in bands (the first load's first band ahead: 5 ms).
                 DrawInto(_next.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, 0, 1);
+                if (_pre.Id == 0 && Fit(ref _pre, width, height))
+                {
+                    DrawInto(_pre.Id, camera, view, proj, eye, width, height, meshes, order, settled, renderer, 0, 1);
+                }
             }
 
             Rlgl.EnableFramebuffer(current);

@@ -37,4 +37,32 @@ public sealed class SequenceOwnerTests
         Assert.Equal(ticks, ticker.Ticks);
         Assert.False(ticker.Object.IsDestroyed);
     }
+
+    [Fact]
+    public void A_removed_behaviour_gets_no_frames_and_one_put_back_on_its_object_keeps_them_through_later_removals()
+    {
+        var journal = new List<string>();
+        var probe = new Probe(journal, "p");
+        var other = new SceneObject("other");
+        other.Add(new Ticker());
+        var host = TestWorld.Host(("A", _ => [TestWorld.With("p", probe), other]));
+        host.Step();
+
+        host.Engine.Destroy(probe);
+        host.Step();
+        journal.Clear();
+        host.Step(2);
+        Assert.DoesNotContain("p.frame", journal);
+        Assert.Empty(host.Engine.BehavioursOf<Probe>());
+
+        // Back on its object; then another removal makes the engine sweep its lists.
+        probe.Object.Add(probe);
+        probe.Enabled = true;
+        host.Engine.Destroy(other);
+        host.Step(2);
+        journal.Clear();
+        host.Step(2);
+        Assert.Equal(2, journal.Count(j => j == "p.frame"));
+        Assert.Same(probe, host.Engine.BehavioursOf<Probe>().Single());
+    }
 }
