@@ -6,6 +6,9 @@ public sealed partial class Engine
     private Task<IReadOnlyList<SceneObject>>? _prebuild;
     private int _prebuildIndex = -1;
 
+    /// <summary>The objects of a waiting load being built off the frame thread, if any.</summary>
+    internal Task? PendingBuild => _prebuild;
+
     internal void AddRootRaw(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);

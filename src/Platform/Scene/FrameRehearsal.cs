@@ -17,6 +17,7 @@ internal static class FrameRehearsal
     private const int BurstFrame = 10;
     private const int LeaveFrame = 30;
     private const int PieceCount = 4;
+    private static readonly TimeSpan BuildWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Plays the frames; throws if the scene did not play as it should (its pieces never simulated, or never left).</summary>
     public static void Play()
@@ -36,9 +37,18 @@ internal static class FrameRehearsal
                 $"the rehearsal simulated {flying} bodies after its burst and {physics.SimulatedBodyCount} at its end, not {PieceCount + 1} and 1");
         }
 
-        // Then a scene load takes it all down, as the first load from the menu does.
+        // Then a scene load takes it all down, as the first load from the menu does, waiting for
+        // its objects built on a worker as the window's loads do (starting that build cost the
+        // first Play's frame 0.2-0.3 ms of first calls).
+        host.Engine.LoadsWaitForContent = true;
         host.Engine.LoadScene("Next");
+        host.Step();
+        _ = host.Engine.PendingBuild?.Wait(BuildWait);
         host.Step(2);
+        if (host.Engine.ActiveSceneIndex != 1)
+        {
+            throw new InvalidOperationException("the rehearsal's scene load did not land");
+        }
     }
 
     private static SceneObject[] Build(Engine engine)
