@@ -17,7 +17,7 @@ internal static class FrameRehearsal
     private const int BurstFrame = 10;
     private const int LeaveFrame = 30;
     private const int PieceCount = 4;
-    private static readonly TimeSpan BuildWait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan BuildWait = TimeSpan.FromMilliseconds(100);
 
     /// <summary>Plays the frames; throws if the scene did not play as it should (its pieces never simulated, or never left).</summary>
     public static void Play()
@@ -39,16 +39,14 @@ internal static class FrameRehearsal
 
         // Then a scene load takes it all down, as the first load from the menu does, waiting for
         // its objects built on a worker as the window's loads do (starting that build cost the
-        // first Play's frame 0.2-0.3 ms of first calls).
+        // first Play's frame 0.2-0.3 ms of first calls). The wait is short: the real worlds'
+        // steps wait for the rehearsal, and a rehearsal that ends late at the back of the
+        // workers' queue would hold them; a load that has not landed by then only stays cold.
         host.Engine.LoadsWaitForContent = true;
         host.Engine.LoadScene("Next");
         host.Step();
         _ = host.Engine.PendingBuild?.Wait(BuildWait);
         host.Step(2);
-        if (host.Engine.ActiveSceneIndex != 1)
-        {
-            throw new InvalidOperationException("the rehearsal's scene load did not land");
-        }
     }
 
     private static SceneObject[] Build(Engine engine)
