@@ -3,7 +3,7 @@ namespace Eggbloom.Platform;
 // Registration, activation, sequences, destroys and scene loads.
 public sealed partial class Engine
 {
-    private Task<IReadOnlyList<SceneObject>>? _prebuild;
+    private Task<BuiltScene>? _prebuild;
     private int _prebuildIndex = -1;
 
     /// <summary>The objects of a waiting load being built off the frame thread, if any.</summary>
@@ -57,6 +57,27 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Puts a whole built scene into this engine, as <see cref="Register(SceneObject)"/> does each of its roots.</summary>
+    private void Register(BuiltScene built)
+    {
+        _roots.AddRange(built.Roots);
+        var objects = built.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].Engine = this;
+        }
+
+        _behaviours.AddRange(built.Behaviours);
+        _animators.AddRange(built.Animators);
+        _cameras.AddRange(built.Cameras);
+        _canvases.AddRange(built.Canvases);
+        var entering = built.EnteringWorld;
+        for (var i = 0; i < entering.Count; i++)
+        {
+            entering[i].OnEnterWorld(this);
+        }
+    }
+
     private void RegisterComponent(Component c)
     {
         switch (c)
@@ -76,6 +97,21 @@ public sealed partial class Engine
         }
 
         c.OnEnterWorld(this);
+    }
+
+    /// <summary>Runs the created hooks of a built scene's behaviours in walk order, each if its object is live when its turn comes.</summary>
+    private void RunCreated(BuiltScene built)
+    {
+        var behaviours = built.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Created && !b.Detached && b.Object is { IsDestroyed: false, ActiveInTree: true })
+            {
+                b.Created = true;
+                RunHook(b, Hook.Created);
+            }
+        }
     }
 
     /// <summary>Runs created hooks of the live, not yet created behaviours of a subtree.</summary>
@@ -268,17 +304,9 @@ public sealed partial class Engine
             Physics2D.Clear();
 
             ActiveSceneIndex = index;
-            var built = prebuilt ?? SceneList[index].Build(this);
-            foreach (var root in built)
-            {
-                _roots.Add(root);
-                Register(root);
-            }
-
-            foreach (var root in built)
-            {
-                RunCreated(root);
-            }
+            var built = prebuilt ?? BuiltScene.Of(SceneList[index].Build(this));
+            Register(built);
+            RunCreated(built);
 
             // Objects that destroy themselves while being created (a second copy of a persistent
             // service) go before the new scene's first frame.
@@ -306,14 +334,14 @@ public sealed partial class Engine
         // Content still being made: the objects follow on the thread that finishes it. Content
         // ready: a worker builds them (inline here it would be this frame's work again).
         _prebuild = content.IsCompleted
-            ? BackgroundWork.Run(() => builder.Build(this))
+            ? BackgroundWork.Run(() => BuiltScene.Of(builder.Build(this)))
             : content.ContinueWith(_ => BuildBehind(builder), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private IReadOnlyList<SceneObject> BuildBehind(ISceneBuilder builder)
+    private BuiltScene BuildBehind(ISceneBuilder builder)
     {
         BackgroundWork.Lower();
-        return builder.Build(this);
+        return BuiltScene.Of(builder.Build(this));
     }
 
     /// <summary>True when the scene's objects are built (or, if no build was started here, its content is ready).</summary>
@@ -322,10 +350,10 @@ public sealed partial class Engine
 
     /// <summary>Whether the view is ready to draw the built objects of this scene (always, without a <see cref="ReadyToShow"/>, or when the build failed and its fault is to surface).</summary>
     private bool IsShowable(int index) =>
-        ReadyToShow is not { } ready || _prebuild is not { IsCompletedSuccessfully: true } built || _prebuildIndex != index || ready(built.Result);
+        ReadyToShow is not { } ready || _prebuild is not { IsCompletedSuccessfully: true } built || _prebuildIndex != index || ready(built.Result.Roots);
 
     /// <summary>The objects built off the frame thread for this scene, or null to build them now; a builder's fault surfaces here.</summary>
-    private IReadOnlyList<SceneObject>? TakePrebuilt(int index)
+    private BuiltScene? TakePrebuilt(int index)
     {
         var prebuild = _prebuild;
         var matches = prebuild is { IsCompleted: true } && _prebuildIndex == index;
