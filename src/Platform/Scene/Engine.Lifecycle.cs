@@ -6,6 +6,14 @@ public sealed partial class Engine
     private Task<BuiltScene>? _prebuild;
     private int _prebuildIndex = -1;
 
+    // Every object put into this engine, in the order it came; destroyed ones are dropped at a
+    // load or once they are half the list. A load tears the leaving scene down from this list
+    // rather than walking its trees: the objects' memory is read in order instead of one
+    // pointer after another, which is most of what a swap costs.
+    private readonly List<SceneObject> _registered = [];
+    private int _registeredGone;
+    private bool _sweepLater;
+
     /// <summary>The objects of a waiting load being built off the frame thread, if any.</summary>
     internal Task? PendingBuild => _prebuild;
 
@@ -44,6 +52,7 @@ public sealed partial class Engine
     private void Register(SceneObject obj)
     {
         obj.Engine = this;
+        _registered.Add(obj);
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -61,6 +70,7 @@ public sealed partial class Engine
     private void Register(BuiltScene built)
     {
         _roots.AddRange(built.Roots);
+        _registered.AddRange(built.Objects);
         var objects = built.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -240,15 +250,7 @@ public sealed partial class Engine
 
     private void Teardown(SceneObject obj)
     {
-        StopSequencesOf(obj);
-        obj.IsDestroyed = true;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            components[i].OnLeaveWorld(this);
-        }
-
-        _removedComponents |= components.Count > 0;
+        LeaveWorld(obj);
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -256,6 +258,70 @@ public sealed partial class Engine
         }
 
         obj.Engine = null;
+    }
+
+    /// <summary>Marks one object destroyed and takes its components out of the world (its children are the caller's).</summary>
+    private void LeaveWorld(SceneObject obj)
+    {
+        StopSequencesOf(obj);
+        obj.IsDestroyed = true;
+        _registeredGone++;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].OnLeaveWorld(this);
+        }
+
+        _removedComponents |= components.Count > 0;
+    }
+
+    /// <summary>Tears down every object not under a root kept across loads, and forgets the destroyed ones.</summary>
+    private void TeardownScene()
+    {
+        _roots.RemoveAll(static r => !r.KeepsAcrossLoads);
+        for (var i = 0; i < _registered.Count; i++)
+        {
+            var obj = _registered[i];
+            if (obj.IsDestroyed || obj.Engine != this)
+            {
+                continue;
+            }
+
+            var root = obj;
+            while (root.Parent is { } parent)
+            {
+                root = parent;
+            }
+
+            if (!root.KeepsAcrossLoads)
+            {
+                LeaveWorld(obj);
+            }
+        }
+
+        // Each object's engine is cleared once all of them have left, as a walk of the trees
+        // clears a parent's after its children's.
+        for (var i = 0; i < _registered.Count; i++)
+        {
+            if (_registered[i].IsDestroyed)
+            {
+                _registered[i].Engine = null;
+            }
+        }
+
+        _registered.RemoveAll(static o => o.Engine is null);
+        _registeredGone = 0;
+    }
+
+    private void ForgetDestroyed()
+    {
+        if (_registeredGone < 64 || _registeredGone * 2 < _registered.Count)
+        {
+            return;
+        }
+
+        _registered.RemoveAll(static o => o.IsDestroyed || o.Engine is null);
+        _registeredGone = 0;
     }
 
     private void RemoveComponentNow(Component c)
@@ -288,18 +354,10 @@ public sealed partial class Engine
             var index = _pendingScene;
             _pendingScene = -1;
             var prebuilt = TakePrebuilt(index);
-            for (var i = _roots.Count - 1; i >= 0; i--)
-            {
-                var r = _roots[i];
-                if (!r.KeepsAcrossLoads)
-                {
-                    _roots.RemoveAt(i);
-                    Teardown(r);
-                }
-            }
+            TeardownScene();
 
             _destroys.RemoveAll(d => d.Obj is { IsDestroyed: true } || d.Comp?.Object is { IsDestroyed: true });
-            Compact();
+            Compact(now: true);
             Physics3D.Clear();
             Physics2D.Clear();
 
@@ -309,9 +367,12 @@ public sealed partial class Engine
             RunCreated(built);
 
             // Objects that destroy themselves while being created (a second copy of a persistent
-            // service) go before the new scene's first frame.
+            // service) go before the new scene's first frame. The engine's lists drop them at the end
+            // of that frame, which reads every behaviour anyway: sweeping them now would read the
+            // whole new scene once more, from memory the building thread last touched.
             ApplyDestroys(all: false);
-            Compact();
+            _sequences.Compact();
+            _sweepLater = true;
         }
     }
 
@@ -362,10 +423,14 @@ public sealed partial class Engine
         return matches ? prebuild!.GetAwaiter().GetResult() : null;
     }
 
-    private void Compact()
+    /// <summary>Drops finished sequences and removed components; just after a load, the components wait a frame unless <paramref name="now"/>.</summary>
+    private void Compact(bool now = false)
     {
         _sequences.Compact();
-        if (!_removedComponents)
+        ForgetDestroyed();
+        var later = _sweepLater && !now;
+        _sweepLater = false;
+        if (!_removedComponents || later)
         {
             return;
         }

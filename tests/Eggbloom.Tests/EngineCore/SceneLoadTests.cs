@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Eggbloom.Platform;
 
 namespace Eggbloom.Tests.EngineCore;
@@ -110,6 +111,113 @@ public sealed class SceneLoadTests
         Assert.Null(template.Engine);
         Assert.Equal(1, copiedLink.CreatedCount);
         Assert.Equal(0, link.CreatedCount);
+    }
+
+    [Fact]
+    public void A_load_tears_down_all_the_scene_gained_at_run_time_and_keeps_what_hangs_under_a_kept_root()
+    {
+        var journal = new List<string>();
+        var keeper = new SceneObject("keeper");
+        var scene = new SceneObject("scene");
+        var moved = new SceneObject("moved", scene);
+        var stray = new SceneObject("stray", keeper);
+        var built = 0;
+        var host = TestWorld.Host("A", _ => ++built == 1 ? [keeper, scene] : [new SceneObject("fresh")]);
+        host.Engine.KeepAcrossLoads(keeper);
+        host.Step();
+
+        var spawned = host.Engine.Spawn(TestWorld.With("spawned", new Probe(journal, "spawned")), Vector3.Zero, Quaternion.Identity, parent: scene);
+        var ball = new SceneObject("ball", spawned) { LocalPosition = new Vector3(0f, 0f, 5f) };
+        ball.Add(new SphereCollider3D());
+        var added = host.Engine.Add(TestWorld.With("added", new Probe(journal, "added")));
+        var keptChild = new SceneObject("kept child", keeper);
+        moved.SetParent(keeper);
+        stray.SetParent(scene);
+        host.Step();
+        Assert.True(host.Engine.Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        host.Engine.LoadScene(0);
+        host.Step();
+        Assert.NotNull(host.Find("fresh"));
+        foreach (var gone in new[] { scene, spawned, ball, added, stray })
+        {
+            Assert.True(gone.IsDestroyed, gone.Name);
+            Assert.Null(gone.Engine);
+        }
+
+        foreach (var kept in new[] { keeper, moved, keptChild })
+        {
+            Assert.False(kept.IsDestroyed, kept.Name);
+            Assert.Same(host.Engine, kept.Engine);
+        }
+
+        Assert.False(host.Engine.Physics3D.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        var heard = journal.Count;
+        host.Step(3);
+        Assert.Equal(heard, journal.Count);
+
+        // What stayed is torn down once it no longer hangs under the kept root.
+        moved.SetParent(null);
+        host.Engine.LoadScene(0);
+        host.Step();
+        Assert.True(moved.IsDestroyed);
+        Assert.False(keptChild.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_scenes_created_hooks_run_in_tree_order_and_wait_for_what_an_earlier_hook_switched_off()
+    {
+        var journal = new List<string>();
+        var late = TestWorld.With("late", new Probe(journal, "late"));
+        var first = TestWorld.With("first", new Switcher(late, journal));
+        var child = new SceneObject("child", first);
+        child.Add(new Probe(journal, "child"));
+        var host = TestWorld.Host("A", _ => [first, TestWorld.With("second", new Probe(journal, "second")), late]);
+        Assert.Equal(["switcher.created", "child.created", "second.created"], journal);
+
+        late.Active = true;
+        Assert.Equal("late.created", journal[^1]);
+        host.Step();
+        Assert.Contains("late.frame", journal);
+    }
+
+    [Fact]
+    public void Objects_spawned_and_destroyed_during_a_scene_are_let_go()
+    {
+        var host = TestWorld.Host(("A", _ => []));
+        var gone = SpawnAndDestroy(host, 300);
+        host.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> SpawnAndDestroy(HeadlessHost host, int count)
+    {
+        var refs = new List<WeakReference>();
+        for (var i = 0; i < count; i++)
+        {
+            var obj = host.Engine.Add(new SceneObject($"spark {i}"));
+            host.Engine.Destroy(obj);
+            refs.Add(new WeakReference(obj));
+            if (i % 50 == 49)
+            {
+                host.Step();
+            }
+        }
+
+        return refs;
+    }
+
+    private sealed class Switcher(SceneObject target, List<string> journal) : Behaviour
+    {
+        protected override void OnCreated()
+        {
+            journal.Add("switcher.created");
+            target.Active = false;
+        }
     }
 
     private sealed class Linker : Behaviour
