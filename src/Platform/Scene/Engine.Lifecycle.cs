@@ -3,16 +3,8 @@ namespace Eggbloom.Platform;
 // Registration, activation, sequences, destroys and scene loads.
 public sealed partial class Engine
 {
-    private Task<BuiltScene>? _prebuild;
+    private Task<IReadOnlyList<SceneObject>>? _prebuild;
     private int _prebuildIndex = -1;
-
-    // Every object put into this engine, in the order it came; destroyed ones are dropped at a
-    // load or once they are half the list. A load tears the leaving scene down from this list
-    // rather than walking its trees: the objects' memory is read in order instead of one
-    // pointer after another, which is most of what a swap costs.
-    private readonly List<SceneObject> _registered = [];
-    private int _registeredGone;
-    private bool _sweepLater;
 
     /// <summary>The objects of a waiting load being built off the frame thread, if any.</summary>
     internal Task? PendingBuild => _prebuild;
@@ -52,7 +44,6 @@ public sealed partial class Engine
     private void Register(SceneObject obj)
     {
         obj.Engine = this;
-        _registered.Add(obj);
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -63,28 +54,6 @@ public sealed partial class Engine
         for (var i = 0; i < children.Count; i++)
         {
             Register(children[i]);
-        }
-    }
-
-    /// <summary>Puts a whole built scene into this engine, as <see cref="Register(SceneObject)"/> does each of its roots.</summary>
-    private void Register(BuiltScene built)
-    {
-        _roots.AddRange(built.Roots);
-        _registered.AddRange(built.Objects);
-        var objects = built.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            objects[i].Engine = this;
-        }
-
-        _behaviours.AddRange(built.Behaviours);
-        _animators.AddRange(built.Animators);
-        _cameras.AddRange(built.Cameras);
-        _canvases.AddRange(built.Canvases);
-        var entering = built.EnteringWorld;
-        for (var i = 0; i < entering.Count; i++)
-        {
-            entering[i].OnEnterWorld(this);
         }
     }
 
@@ -107,21 +76,6 @@ public sealed partial class Engine
         }
 
         c.OnEnterWorld(this);
-    }
-
-    /// <summary>Runs the created hooks of a built scene's behaviours in walk order, each if its object is live when its turn comes.</summary>
-    private void RunCreated(BuiltScene built)
-    {
-        var behaviours = built.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
-        {
-            var b = behaviours[i];
-            if (!b.Created && !b.Detached && b.Object is { IsDestroyed: false, ActiveInTree: true })
-            {
-                b.Created = true;
-                RunHook(b, Hook.Created);
-            }
-        }
     }
 
     /// <summary>Runs created hooks of the live, not yet created behaviours of a subtree.</summary>
@@ -250,22 +204,8 @@ public sealed partial class Engine
 
     private void Teardown(SceneObject obj)
     {
-        LeaveWorld(obj);
-        var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Teardown(children[i]);
-        }
-
-        obj.Engine = null;
-    }
-
-    /// <summary>Marks one object destroyed and takes its components out of the world (its children are the caller's).</summary>
-    private void LeaveWorld(SceneObject obj)
-    {
         StopSequencesOf(obj);
         obj.IsDestroyed = true;
-        _registeredGone++;
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -273,55 +213,13 @@ public sealed partial class Engine
         }
 
         _removedComponents |= components.Count > 0;
-    }
-
-    /// <summary>Tears down every object not under a root kept across loads, and forgets the destroyed ones.</summary>
-    private void TeardownScene()
-    {
-        _roots.RemoveAll(static r => !r.KeepsAcrossLoads);
-        for (var i = 0; i < _registered.Count; i++)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var obj = _registered[i];
-            if (obj.IsDestroyed || obj.Engine != this)
-            {
-                continue;
-            }
-
-            var root = obj;
-            while (root.Parent is { } parent)
-            {
-                root = parent;
-            }
-
-            if (!root.KeepsAcrossLoads)
-            {
-                LeaveWorld(obj);
-            }
+            Teardown(children[i]);
         }
 
-        // Each object's engine is cleared once all of them have left, as a walk of the trees
-        // clears a parent's after its children's.
-        for (var i = 0; i < _registered.Count; i++)
-        {
-            if (_registered[i].IsDestroyed)
-            {
-                _registered[i].Engine = null;
-            }
-        }
-
-        _registered.RemoveAll(static o => o.Engine is null);
-        _registeredGone = 0;
-    }
-
-    private void ForgetDestroyed()
-    {
-        if (_registeredGone < 64 || _registeredGone * 2 < _registered.Count)
-        {
-            return;
-        }
-
-        _registered.RemoveAll(static o => o.IsDestroyed || o.Engine is null);
-        _registeredGone = 0;
+        obj.Engine = null;
     }
 
     private void RemoveComponentNow(Component c)
@@ -354,25 +252,38 @@ public sealed partial class Engine
             var index = _pendingScene;
             _pendingScene = -1;
             var prebuilt = TakePrebuilt(index);
-            TeardownScene();
+            for (var i = _roots.Count - 1; i >= 0; i--)
+            {
+                var r = _roots[i];
+                if (!r.KeepsAcrossLoads)
+                {
+                    _roots.RemoveAt(i);
+                    Teardown(r);
+                }
+            }
 
             _destroys.RemoveAll(d => d.Obj is { IsDestroyed: true } || d.Comp?.Object is { IsDestroyed: true });
-            Compact(now: true);
+            Compact();
             Physics3D.Clear();
             Physics2D.Clear();
 
             ActiveSceneIndex = index;
-            var built = prebuilt ?? BuiltScene.Of(SceneList[index].Build(this));
-            Register(built);
-            RunCreated(built);
+            var built = prebuilt ?? SceneList[index].Build(this);
+            foreach (var root in built)
+            {
+                _roots.Add(root);
+                Register(root);
+            }
+
+            foreach (var root in built)
+            {
+                RunCreated(root);
+            }
 
             // Objects that destroy themselves while being created (a second copy of a persistent
-            // service) go before the new scene's first frame. The engine's lists drop them at the end
-            // of that frame, which reads every behaviour anyway: sweeping them now would read the
-            // whole new scene once more, from memory the building thread last touched.
+            // service) go before the new scene's first frame.
             ApplyDestroys(all: false);
-            _sequences.Compact();
-            _sweepLater = true;
+            Compact();
         }
     }
 
@@ -395,14 +306,14 @@ public sealed partial class Engine
         // Content still being made: the objects follow on the thread that finishes it. Content
         // ready: a worker builds them (inline here it would be this frame's work again).
         _prebuild = content.IsCompleted
-            ? BackgroundWork.Run(() => BuiltScene.Of(builder.Build(this)))
+            ? BackgroundWork.Run(() => builder.Build(this))
             : content.ContinueWith(_ => BuildBehind(builder), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private BuiltScene BuildBehind(ISceneBuilder builder)
+    private IReadOnlyList<SceneObject> BuildBehind(ISceneBuilder builder)
     {
         BackgroundWork.Lower();
-        return BuiltScene.Of(builder.Build(this));
+        return builder.Build(this);
     }
 
     /// <summary>True when the scene's objects are built (or, if no build was started here, its content is ready).</summary>
@@ -411,10 +322,10 @@ public sealed partial class Engine
 
     /// <summary>Whether the view is ready to draw the built objects of this scene (always, without a <see cref="ReadyToShow"/>, or when the build failed and its fault is to surface).</summary>
     private bool IsShowable(int index) =>
-        ReadyToShow is not { } ready || _prebuild is not { IsCompletedSuccessfully: true } built || _prebuildIndex != index || ready(built.Result.Roots);
+        ReadyToShow is not { } ready || _prebuild is not { IsCompletedSuccessfully: true } built || _prebuildIndex != index || ready(built.Result);
 
     /// <summary>The objects built off the frame thread for this scene, or null to build them now; a builder's fault surfaces here.</summary>
-    private BuiltScene? TakePrebuilt(int index)
+    private IReadOnlyList<SceneObject>? TakePrebuilt(int index)
     {
         var prebuild = _prebuild;
         var matches = prebuild is { IsCompleted: true } && _prebuildIndex == index;
@@ -423,14 +334,10 @@ public sealed partial class Engine
         return matches ? prebuild!.GetAwaiter().GetResult() : null;
     }
 
-    /// <summary>Drops finished sequences and removed components; just after a load, the components wait a frame unless <paramref name="now"/>.</summary>
-    private void Compact(bool now = false)
+    private void Compact()
     {
         _sequences.Compact();
-        ForgetDestroyed();
-        var later = _sweepLater && !now;
-        _sweepLater = false;
-        if (!_removedComponents || later)
+        if (!_removedComponents)
         {
             return;
         }
