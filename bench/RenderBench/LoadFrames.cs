@@ -24,6 +24,7 @@ internal static class LoadFrames
     public static int Run(Window window)
     {
         using var gcTrace = new GcTrace();
+        window.PrepareTargets(); // as the window does while the game starts
         _ = Engine.RehearsePhysics();
         var preferences = new MemoryPreferences();
         preferences.SetInt(StoreKeys.Consent, 1);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Eggbloom.Platform;
 using Raylib_cs;
 using PColor = Eggbloom.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Eggbloom.Desktop;
 
@@ -643,6 +644,47 @@ internal sealed class Backdrop : IDisposable
         var mat = view.Material;
         var normal = mat.GetTexture("_BumpMap");
         return new PMeshKey(view.Mesh, mat.Color, mat.MainTexture, mat.MainTexture?.Version ?? 0, normal, normal?.Version ?? 0, mat.Gloss, mat.Emission);
+    }
+
+    /// <summary>
+    /// Makes the three targets at the view's size before the first frame and draws into each
+    /// once, whole and clipped to one row, leaving no picture in them. The software rasteriser's
+    /// first drawing into a new target costs it several milliseconds, and the first settled
+    /// picture of a run made all three: 25-45 ms of the menu's second frame. Before the first
+    /// frame the window waits for the game to start anyway.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (_broken || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Touch(ref _target, width, height);
+        Touch(ref _next, width, height);
+        Touch(ref _pre, width, height);
+        _valid = false;
+        _band = -1;
+        _preBand = -1;
+    }
+
+    // Called between frames: the target mode gives the drawing the target's size.
+    private static void Touch(ref RenderTexture2D target, int width, int height)
+    {
+        if (!Fit(ref target, width, height))
+        {
+            return; // the picture's own drawing finds out again, and draws without it
+        }
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RColor.Blank);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, width, 1);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RColor.SkyBlue, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Forgets the picture (a new scene): it is drawn again on the next frame.</summary>

@@ -92,6 +92,7 @@ internal static class DesktopHost
             _ = EggbloomGame.WarmUpCode().ContinueWith(t => log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"Code compiled ahead on worker threads: {t.Result} methods in {compiling.ElapsedMilliseconds} ms")), TaskScheduler.Default);
         };
+        window.PrepareTargets();
         using var made = making.GetAwaiter().GetResult();
         if (made.Engine is not { } engine)
         {

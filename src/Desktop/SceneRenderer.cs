@@ -657,6 +657,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static RColor ToRaylib(PColor c) =>
         new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
+    /// <summary>Makes the still picture's targets at the view's size before the first frame (see <see cref="Backdrop.Prepare"/>).</summary>
+    public void PrepareTargets(int width, int height) => _backdrop.Prepare(width, height);
+
     public void Dispose()
     {
         _backdrop.Dispose();

@@ -204,6 +204,27 @@ internal sealed class Window : IDisposable
     /// <summary>Fits the view to the window and tells the game its size.</summary>
     public void PrepareView(Engine engine)
     {
+        var view = FitTarget();
+        _view = view;
+        engine.Screen.Resize(view.Width, view.Height);
+    }
+
+    /// <summary>
+    /// Makes the view's target and the scene's still-picture targets at the window's size and
+    /// draws into each once. Call it before the first frame, while the game starts: the software
+    /// rasteriser's first drawing into a new target costs it several milliseconds each.
+    /// </summary>
+    public void PrepareTargets()
+    {
+        var view = FitTarget();
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Raylib.EndTextureMode();
+        _scene.PrepareTargets(view.Width, view.Height);
+    }
+
+    private ViewRect FitTarget()
+    {
         var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (view.Width != _target.Texture.Width || view.Height != _target.Texture.Height || _target.Id == 0)
         {
@@ -217,8 +238,7 @@ internal sealed class Window : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         }
 
-        _view = view;
-        engine.Screen.Resize(view.Width, view.Height);
+        return view;
     }
 
     /// <summary>
