@@ -37,6 +37,11 @@ internal static class FrameRehearsal
                 $"the rehearsal simulated {flying} bodies after its burst and {physics.SimulatedBodyCount} at its end, not {PieceCount + 1} and 1");
         }
 
+        if (host.Engine.BehavioursOf<Toucher>().SingleOrDefault() is not { Touched: true })
+        {
+            throw new InvalidOperationException("the rehearsal's 2D mover never entered its trigger");
+        }
+
         // Then a scene load takes it all down, as the first load from the menu does, waiting for
         // its objects built on a worker as the window's loads do (starting that build cost the
         // first Play's frame 0.2-0.3 ms of first calls). The wait is short: the real worlds'
@@ -72,12 +77,23 @@ internal static class FrameRehearsal
         sparkles.Add(new ParticleBurst { Count = 8 });
         sparkles.SetParent(pieces);
 
+        // The mover starts inside the trigger, so the 2D world has a contact to report and, at the
+        // load, one to take down with the bodies (the first flight's teardown: 0.12-0.17 ms cold).
         var zone = new SceneObject("Zone") { LocalPosition = new Vector3(0f, 20f, 0f) };
         zone.Add(new BoxCollider2D { IsTrigger = true });
-        var mover = new SceneObject("Mover") { LocalPosition = new Vector3(0f, 22f, 0f) };
+        var mover = new SceneObject("Mover") { LocalPosition = new Vector3(0f, 20.4f, 0f) };
         mover.Add(new CircleCollider2D());
         mover.Add(new RigidBody2D());
+        mover.Add(new Toucher());
         return [ground, pieces, zone, mover];
+    }
+
+    /// <summary>Notes that the 2D mover entered the trigger it starts in.</summary>
+    private sealed class Toucher : Behaviour
+    {
+        public bool Touched { get; private set; }
+
+        protected internal override void OnTriggerEntered2D(Collider2D other) => Touched = true;
     }
 
     /// <summary>Blows the pieces apart at the burst frame and takes them out of the physics later, as the menu's egg does.</summary>
